@@ -1,0 +1,242 @@
+using System.Globalization;
+using ScrapHook.Platform.Storage;
+
+namespace ScrapHook.Platform.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "prefs-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> errors = [];
+
+    private string StorePath => Path.Combine(folder, "prefs.json");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private PreferenceStore Open() => new(StorePath, errors.Add);
+
+    [Fact]
+    public void Values_survive_a_save_and_reload_exactly()
+    {
+        float[] floats = [0.1f, 1f / 3f, float.Epsilon, float.MaxValue, -0f, 123456.79f, float.NaN, float.NegativeInfinity];
+        var store = Open();
+        store.SetInt("CurrentLevel", 7);
+        store.SetInt("Min", int.MinValue);
+        store.SetString("GameData", "{\"a\":\"ç ğ ı İ ö ş ü\"}\n\"quoted\"");
+        store.SetString("Empty", "");
+        for (var i = 0; i < floats.Length; i++)
+        {
+            store.SetFloat("F" + i.ToString(CultureInfo.InvariantCulture), floats[i]);
+        }
+
+        store.Save();
+        var reloaded = Open();
+
+        Assert.Equal(7, reloaded.GetInt("CurrentLevel"));
+        Assert.Equal(int.MinValue, reloaded.GetInt("Min"));
+        Assert.Equal("{\"a\":\"ç ğ ı İ ö ş ü\"}\n\"quoted\"", reloaded.GetString("GameData"));
+        Assert.True(reloaded.HasKey("Empty"));
+        Assert.Equal("", reloaded.GetString("Empty", "default"));
+        for (var i = 0; i < floats.Length; i++)
+        {
+            var read = reloaded.GetFloat("F" + i.ToString(CultureInfo.InvariantCulture));
+            Assert.Equal(BitConverter.SingleToInt32Bits(floats[i]), BitConverter.SingleToInt32Bits(read));
+        }
+
+        Assert.Empty(errors);
+        Assert.False(reloaded.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void A_key_of_another_type_answers_the_default_and_a_set_replaces_the_type()
+    {
+        var store = Open();
+        store.SetString("TotalMoney", "12");
+
+        Assert.Equal(-1, store.GetInt("TotalMoney", -1));
+        Assert.Equal(2.5f, store.GetFloat("TotalMoney", 2.5f));
+        Assert.Equal("12", store.GetString("TotalMoney", "x"));
+        Assert.Equal(9, store.GetInt("Missing", 9));
+
+        store.SetFloat("TotalMoney", 4f);
+        Assert.Equal("x", store.GetString("TotalMoney", "x"));
+        Assert.Equal(4f, store.GetFloat("TotalMoney"));
+    }
+
+    [Fact]
+    public void Keys_compare_ordinally()
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("tr-TR");
+        try
+        {
+            var store = Open();
+            store.SetString("is_tutorial_play", "yes");
+
+            Assert.False(store.HasKey("IS_TUTORIAL_PLAY"));
+            Assert.False(store.HasKey("İs_tutorial_play"));
+            Assert.True(store.HasKey("is_tutorial_play"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void Delete_key_and_delete_all_persist()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.SetInt("c", 3);
+        store.DeleteKey("a");
+        store.Save();
+
+        var reloaded = Open();
+        Assert.False(reloaded.HasKey("a"));
+        Assert.Equal(2, reloaded.GetInt("b"));
+
+        reloaded.DeleteAll();
+        reloaded.Save();
+        var empty = Open();
+        Assert.False(empty.HasKey("b"));
+        Assert.False(empty.HasKey("c"));
+    }
+
+    [Fact]
+    public void Numbers_are_written_with_the_invariant_culture_on_a_turkish_thread()
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("tr-TR");
+        try
+        {
+            var store = Open();
+            store.SetFloat("volume", 0.5f);
+            store.SetFloat("big", 1234567f);
+            store.Save();
+
+            var text = File.ReadAllText(StorePath);
+            Assert.Contains("\"volume\": 0.5", text, StringComparison.Ordinal);
+            Assert.Contains("\"big\": 1234567", text, StringComparison.Ordinal);
+            Assert.DoesNotContain("0,5", text, StringComparison.Ordinal);
+            Assert.Equal(0.5f, Open().GetFloat("volume"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void A_damaged_file_is_kept_aside_and_the_backup_is_used()
+    {
+        var store = Open();
+        store.SetInt("CurrentLevel", 3);
+        store.Save();
+        store.SetInt("CurrentLevel", 4);
+        store.Save();
+        File.WriteAllText(StorePath, "{\"ints\": {\"CurrentLevel\": 4"); // cut short
+
+        var recovered = Open();
+
+        Assert.Equal(3, recovered.GetInt("CurrentLevel"));
+        var aside = Directory.GetFiles(folder, "prefs.json.corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal("{\"ints\": {\"CurrentLevel\": 4", File.ReadAllText(aside[0]));
+        Assert.Contains(errors, line => line.Contains("damaged", StringComparison.Ordinal));
+
+        // The store file is written back from the backup at the next flush.
+        Assert.True(recovered.HasUnsavedChanges);
+        recovered.FlushIfChanged();
+        Assert.Equal(3, Open().GetInt("CurrentLevel"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"ints\": {\"a\": \"text\"}}")]
+    [InlineData("{\"ints\": {\"a\": 1.5}}")]
+    [InlineData("{\"strings\": []}")]
+    [InlineData("\u0000\u0001garbage")]
+    public void A_damaged_file_without_a_usable_backup_starts_empty(string content)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(StorePath, content);
+        File.WriteAllText(StorePath + ".bak", "not json either");
+
+        var store = Open();
+
+        Assert.False(store.HasKey("a"));
+        Assert.Equal(2, Directory.GetFiles(folder, "*.corrupt-*").Length);
+        store.SetInt("a", 5);
+        store.Save();
+        Assert.Equal(5, Open().GetInt("a"));
+    }
+
+    [Fact]
+    public void A_crash_between_the_temporary_write_and_the_rename_leaves_the_old_store_readable()
+    {
+        var store = Open();
+        store.SetString("GameData", "old");
+        store.Save();
+        // What a crash leaves behind: a half-written temporary file next to the untouched store.
+        File.WriteAllText(store.TempPath, "{\"strings\": {\"GameData\": \"ne");
+
+        var reopened = Open();
+        Assert.Equal("old", reopened.GetString("GameData"));
+        Assert.Empty(errors);
+
+        reopened.SetString("GameData", "new");
+        reopened.Save();
+        Assert.Equal("new", Open().GetString("GameData"));
+        Assert.False(File.Exists(store.TempPath));
+        Assert.Equal("old", new PreferenceStore(store.BackupPath, errors.Add).GetString("GameData"));
+    }
+
+    [Fact]
+    public void The_flush_writes_only_after_a_change()
+    {
+        var store = Open();
+        store.FlushIfChanged();
+        Assert.False(File.Exists(StorePath));
+
+        store.SetInt("a", 1);
+        Assert.True(store.HasUnsavedChanges);
+        store.FlushIfChanged();
+        Assert.True(File.Exists(StorePath));
+
+        File.Delete(StorePath);
+        store.SetInt("a", 1); // the same value again is no change
+        store.DeleteKey("missing");
+        store.FlushIfChanged();
+        Assert.False(File.Exists(StorePath));
+
+        store.SetInt("a", 2);
+        store.FlushIfChanged();
+        Assert.Equal(2, Open().GetInt("a"));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_changes_and_logs_once()
+    {
+        Directory.CreateDirectory(folder);
+        var store = Open();
+        store.SetInt("a", 1);
+        Directory.CreateDirectory(store.TempPath); // a folder where the temporary file must go
+
+        store.FlushIfChanged();
+        store.FlushIfChanged();
+
+        Assert.Single(errors);
+        Assert.True(store.HasUnsavedChanges);
+        Directory.Delete(store.TempPath);
+        store.FlushIfChanged();
+        Assert.Equal(1, Open().GetInt("a"));
+    }
+}
