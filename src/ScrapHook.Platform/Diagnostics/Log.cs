@@ -1,0 +1,84 @@
+namespace ScrapHook.Platform.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}
+
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>
+/// The engine's log: every line is kept (the newest <see cref="Capacity"/> of them) for tests and overlays,
+/// and passed to an optional sink such as the console.
+/// </summary>
+public sealed class Log
+{
+    public const int Capacity = 4096;
+
+    private readonly List<LogLine> lines = [];
+
+    public IReadOnlyList<LogLine> Lines => lines;
+
+    /// <summary>Where lines go as they are written; a failing sink is dropped rather than taking the game down.</summary>
+    public Action<LogLine>? Sink { get; set; }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public bool Contains(string text)
+    {
+        foreach (var line in lines)
+        {
+            if (line.Text.Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public int Count(LogLevel level)
+    {
+        var count = 0;
+        foreach (var line in lines)
+        {
+            if (line.Level == level)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    public void Clear() => lines.Clear();
+
+    private void Write(LogLevel level, string? text)
+    {
+        var line = new LogLine(level, text ?? string.Empty);
+        if (lines.Count == Capacity)
+        {
+            lines.RemoveAt(0);
+        }
+
+        lines.Add(line);
+        var sink = Sink;
+        if (sink is null)
+        {
+            return;
+        }
+
+        try
+        {
+            sink(line);
+        }
+        catch (Exception ex)
+        {
+            Sink = null;
+            lines.Add(new LogLine(LogLevel.Error, "Log: sink failed and was removed: " + ex.Message));
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using ScrapHook.Platform.Device;
+using ScrapHook.Platform.Diagnostics;
+using ScrapHook.Platform.Input;
+using ScrapHook.Platform.Mathematics;
+using ScrapHook.Platform.Routines;
+using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.Storage;
+using ScrapHook.Platform.Timing;
+
+namespace ScrapHook.Platform;
+
+/// <summary>
+/// One running world: its clocks, scenes, objects, routines, systems and device services.
+/// Nothing in the engine is static except <see cref="Current"/>, the engine whose frame runs on this thread.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    [ThreadStatic]
+    private static Engine? current;
+
+    private readonly List<IEngineSystem> systems = [];
+    private bool shutDown;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        current = this;
+        Log = new Log { Sink = options.LogSink };
+        Time = new Time();
+        Random = new EngineRandom(options.RandomSeed ?? Environment.TickCount);
+        Input = new InputState();
+        Screen = new Screen();
+        PersistentDataPath = options.PersistentDataPath ?? DataFolder.Default();
+        Resources = new Resources(options.ResourcesRoot ?? Resources.FindRoot(AppContext.BaseDirectory), Log);
+        Prefs = new PreferenceStore(Path.Combine(PersistentDataPath, options.PreferencesFileName), Log.Error);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        updates = new DispatchList(BehaviourCalls.Update);
+        fixedUpdates = new DispatchList(BehaviourCalls.FixedUpdate);
+        lateUpdates = new DispatchList(BehaviourCalls.LateUpdate);
+
+        // Engine systems, in call order. A subsystem folder adds its property in its own partial Engine file
+        // and registers it here with AddSystem: physics first (the step and its trigger calls), then tweens.
+    }
+
+    /// <summary>The engine whose frame is running on this thread, or the one made last on it.</summary>
+    public static Engine? Current => current;
+
+    public Log Log { get; }
+
+    public Time Time { get; }
+
+    public EngineRandom Random { get; }
+
+    public InputState Input { get; }
+
+    public Screen Screen { get; }
+
+    public Resources Resources { get; }
+
+    public PreferenceStore Prefs { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>The folder for the player's files (preferences, caches).</summary>
+    public string PersistentDataPath { get; }
+
+    /// <summary>True while <see cref="RunFrame"/> runs; scene loads asked for then wait for the end of the frame.</summary>
+    public bool IsInFrame { get; private set; }
+
+    /// <summary>Set by game code to ask the host to close the program.</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    public void RequestQuit() => IsQuitRequested = true;
+
+    /// <summary>Plugs a system into the loop; systems are called in the order they were added.</summary>
+    public T AddSystem<T>(T system)
+        where T : class, IEngineSystem
+    {
+        if (!systems.Contains(system))
+        {
+            systems.Add(system);
+        }
+
+        return system;
+    }
+
+    public T? GetSystem<T>()
+        where T : class, IEngineSystem
+    {
+        foreach (var system in systems)
+        {
+            if (system is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Makes this the engine static lookups use on the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Tears the scene down (disable and destroy calls), stops the systems and saves the preferences.</summary>
+    public void Shutdown()
+    {
+        if (shutDown)
+        {
+            return;
+        }
+
+        current = this;
+        TearDownScene();
+        Scenes.ResetToEmpty();
+        foreach (var system in systems)
+        {
+            try
+            {
+                system.Shutdown();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Engine: {system.GetType().Name}.Shutdown failed: {ex}");
+            }
+        }
+
+        Prefs.Save();
+        shutDown = true;
+    }
+
+    public void Dispose() => Shutdown();
+
+    internal static Engine RequireCurrent() =>
+        current ?? throw new InvalidOperationException("No engine on this thread: create an Engine (or a host) first.");
+}

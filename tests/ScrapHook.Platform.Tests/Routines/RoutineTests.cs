@@ -1,0 +1,200 @@
+using ScrapHook.Platform.Hosting;
+using ScrapHook.Platform.Routines;
+using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.Tests.Support;
+
+namespace ScrapHook.Platform.Tests.Routines;
+
+public class RoutineTests
+{
+    private sealed class Runner : Behaviour
+    {
+        public List<string> Log { get; } = [];
+
+        public async Routine WaitGame(float seconds)
+        {
+            Log.Add("begin@" + Time.FrameCount);
+            await Wait.Seconds(seconds);
+            Log.Add("end@" + Time.FrameCount);
+        }
+
+        public async Routine WaitReal(float seconds)
+        {
+            await Wait.RealSeconds(seconds);
+            Log.Add("real@" + Time.FrameCount);
+        }
+
+        public async Routine Ticks(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                await Wait.Frame;
+                Log.Add("tick@" + Time.FrameCount);
+            }
+        }
+
+        public async Routine Throws()
+        {
+            await Wait.Frame;
+            throw new InvalidOperationException("inside routine");
+        }
+
+        public async Routine Outer()
+        {
+            await Inner();
+            Log.Add("outer-after-inner@" + Time.FrameCount);
+        }
+
+        public async Routine EndOfFrameThenFixed()
+        {
+            await Wait.EndOfFrame;
+            Log.Add("eof@" + Time.FrameCount);
+            await Wait.FixedStep;
+            Log.Add("fixed@" + Time.FrameCount + ":" + Time.InFixedStep);
+        }
+
+        private async Routine Inner()
+        {
+            await Wait.Seconds(0.05f);
+            Log.Add("inner@" + Time.FrameCount);
+        }
+    }
+
+    private static (HeadlessHost Host, Runner Runner) Make()
+    {
+        var host = Hosts.Empty();
+        var runner = new SceneObject(host.Engine, "runner").AddComponent<Runner>();
+        return (host, runner);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 1f, "end@3")]
+    [InlineData(0.3f, 0.5f, "end@6")]
+    [InlineData(0f, 1f, "end@1")]
+    public void Game_seconds_follow_the_time_scale(float seconds, float scale, string expectedEnd)
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            host.Engine.Time.TimeScale = scale;
+            runner.StartRoutine(runner.WaitGame(seconds));
+            host.Step(10, 0.1f);
+            Assert.Equal(["begin@0", expectedEnd], runner.Log);
+        }
+    }
+
+    [Fact]
+    public void Real_seconds_ignore_a_zero_time_scale()
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            host.Engine.Time.TimeScale = 0f;
+            runner.StartRoutine(runner.WaitReal(0.2f));
+            host.Step(5, 0.1f);
+            Assert.Equal(["real@2"], runner.Log);
+        }
+    }
+
+    [Fact]
+    public void Frame_wait_resumes_once_per_frame()
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            runner.StartRoutine(runner.Ticks(3));
+            host.Step(5);
+            Assert.Equal(["tick@1", "tick@2", "tick@3"], runner.Log);
+        }
+    }
+
+    [Fact]
+    public void End_of_frame_and_fixed_step_waits_resume_at_their_loop_points()
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            runner.StartRoutine(runner.EndOfFrameThenFixed());
+            host.Step(1, 0.01f);
+            Assert.Equal(["eof@1"], runner.Log);
+            host.Step(1, 0.01f);
+            Assert.Equal(["eof@1", "fixed@2:True"], runner.Log);
+        }
+    }
+
+    [Fact]
+    public void Routine_stops_when_its_owner_object_is_destroyed_and_by_handle()
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            var byOwner = runner.StartRoutine(runner.Ticks(10));
+            var other = new SceneObject(host.Engine, "other").AddComponent<Runner>();
+            var byHandle = other.StartRoutine(other.Ticks(10));
+            host.Step(2);
+            host.Engine.Destroy(runner.SceneObject);
+            Assert.False(byOwner.IsRunning);
+            other.StopRoutine(byHandle);
+            host.Step(3);
+            Assert.Equal(["tick@1", "tick@2"], runner.Log);
+            Assert.Equal(["tick@1", "tick@2"], other.Log);
+            Assert.Equal(0, host.Engine.Routines.WaitingCount);
+        }
+    }
+
+    [Fact]
+    public void Exception_ends_only_that_routine_and_is_logged()
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            var failing = runner.StartRoutine(runner.Throws());
+            runner.StartRoutine(runner.Ticks(3));
+            host.Step(4);
+            Assert.False(failing.IsRunning);
+            Assert.Equal(["tick@1", "tick@2", "tick@3"], runner.Log);
+            Assert.Contains(host.Log.Lines, l => l.Text.Contains("inside routine", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void Awaiting_a_routine_resumes_when_it_ends_and_stopping_the_outer_stops_the_inner()
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            runner.StartRoutine(runner.Outer());
+            host.Step(5, 0.02f);
+            Assert.Equal(["inner@3", "outer-after-inner@3"], runner.Log);
+
+            runner.Log.Clear();
+            var outer = runner.StartRoutine(runner.Outer());
+            host.Step(1, 0.02f);
+            outer.Stop();
+            host.Step(5, 0.02f);
+            Assert.Empty(runner.Log);
+        }
+    }
+
+    [Fact]
+    public void Continuations_run_on_the_frame_loop_thread()
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            var loopThread = Environment.CurrentManagedThreadId;
+            var seen = new List<int>();
+            async Routine Probe()
+            {
+                await Wait.Seconds(0.01f);
+                seen.Add(Environment.CurrentManagedThreadId);
+                await Wait.RealSeconds(0.01f);
+                seen.Add(Environment.CurrentManagedThreadId);
+            }
+
+            runner.StartRoutine(Probe());
+            host.Step(3);
+            Assert.Equal([loopThread, loopThread], seen);
+        }
+    }
+}
