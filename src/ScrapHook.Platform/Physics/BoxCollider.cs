@@ -1,0 +1,26 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace ScrapHook.Platform.Physics;
+
+/// <summary>A box of full edge lengths <see cref="size"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 sizeValue = Vector3.One;
+
+    public Vector3 size
+    {
+        get => sizeValue;
+        set
+        {
+            if (sizeValue != value)
+            {
+                sizeValue = value;
+                ShapeChanged();
+            }
+        }
+    }
+
+    private protected override RigidBodyShape CreatePrimitive() =>
+        new BoxShape(Positive(sizeValue.X, "size.x"), Positive(sizeValue.Y, "size.y"), Positive(sizeValue.Z, "size.z"));
+}

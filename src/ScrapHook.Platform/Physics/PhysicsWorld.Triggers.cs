@@ -1,0 +1,228 @@
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+using ScrapHook.Platform.Scenes;
+
+namespace ScrapHook.Platform.Physics;
+
+/// <summary>
+/// Triggers are tested by hand after every step rather than through Jitter2's contacts, which stop for sleeping bodies
+/// and for static-against-kinematic pairs: each trigger's box is queried in the tree and confirmed with an exact overlap
+/// test; triggers meet other triggers in a plain pass. A pair counts when at least one side has a rigid body, the two
+/// are not on the same body, and their layers collide.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<long, TriggerPair> triggerPairs = [];
+    private readonly List<TriggerEvent> triggerEvents = [];
+    private readonly List<long> stalePairs = [];
+    private readonly List<Collider> activeTriggers = [];
+    private readonly List<IDynamicTreeProxy> treeHits = [];
+    private readonly List<Behaviour> receivers = [];
+    private int triggerStamp;
+
+    private enum TriggerPhase
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private void DetectTriggers()
+    {
+        triggerStamp++;
+        activeTriggers.Clear();
+        foreach (var c in colliders)
+        {
+            if (c.isTrigger && c.shape is not null && c.Enabled)
+            {
+                c.UpdateTriggerPose();
+                activeTriggers.Add(c);
+            }
+        }
+
+        for (var i = 0; i < activeTriggers.Count; i++)
+        {
+            var trigger = activeTriggers[i];
+            var shape = trigger.shape!;
+            shape.CalculateBoundingBox(trigger.triggerOrientation, trigger.triggerPosition, out var box);
+
+            treeHits.Clear();
+            var sink = new ListSink(treeHits);
+            world.DynamicTree.Query(ref sink, in box);
+            foreach (var proxy in treeHits)
+            {
+                if (proxy is not ColliderShape other || other.RigidBody is null || !Pairs(trigger, other.Owner))
+                {
+                    continue;
+                }
+
+                var otherOrientation = other.RigidBody.Orientation;
+                var otherPosition = other.RigidBody.Position;
+                if (NarrowPhase.Overlap(shape, other, trigger.triggerOrientation, otherOrientation,
+                        trigger.triggerPosition, otherPosition))
+                {
+                    Touch(trigger, other.Owner);
+                }
+            }
+
+            for (var j = i + 1; j < activeTriggers.Count; j++)
+            {
+                var second = activeTriggers[j];
+                if (!Pairs(trigger, second))
+                {
+                    continue;
+                }
+
+                var secondShape = second.shape!;
+                secondShape.CalculateBoundingBox(second.triggerOrientation, second.triggerPosition, out var secondBox);
+                if (JBoundingBox.Disjoint(box, secondBox))
+                {
+                    continue;
+                }
+
+                if (NarrowPhase.Overlap(shape, secondShape, trigger.triggerOrientation, second.triggerOrientation,
+                        trigger.triggerPosition, second.triggerPosition))
+                {
+                    Touch(trigger, second);
+                }
+            }
+        }
+
+        triggerEvents.Clear();
+        stalePairs.Clear();
+        foreach (var key in triggerPairs.Keys)
+        {
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
+            if (pair.Stamp != triggerStamp)
+            {
+                triggerEvents.Add(new TriggerEvent(pair.A, pair.B, TriggerPhase.Exit));
+                stalePairs.Add(key);
+            }
+            else
+            {
+                triggerEvents.Add(new TriggerEvent(pair.A, pair.B, pair.Entered ? TriggerPhase.Stay : TriggerPhase.Enter));
+                pair.Entered = true;
+            }
+        }
+
+        foreach (var key in stalePairs)
+        {
+            triggerPairs.Remove(key);
+        }
+    }
+
+    private bool Pairs(Collider a, Collider b) =>
+        a != b && b.registered && b.Enabled
+        && (a.owner is not null || b.owner is not null)
+        && (a.owner is null || a.owner != b.owner)
+        && matrix.Collides(a.SceneObject.Layer, b.SceneObject.Layer);
+
+    private void Touch(Collider a, Collider b)
+    {
+        var key = a.physicsId < b.physicsId
+            ? ((long)a.physicsId << 32) | (uint)b.physicsId
+            : ((long)b.physicsId << 32) | (uint)a.physicsId;
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out var existed);
+        if (!existed)
+        {
+            pair = new TriggerPair { A = a, B = b, Entered = false };
+        }
+
+        pair.Stamp = triggerStamp;
+    }
+
+    /// <summary>A disabled or destroyed collider leaves its pairs silently: no exit call follows it.</summary>
+    private void ForgetTriggerPairs(Collider collider)
+    {
+        stalePairs.Clear();
+        foreach (var (key, pair) in triggerPairs)
+        {
+            if (pair.A == collider || pair.B == collider)
+            {
+                stalePairs.Add(key);
+            }
+        }
+
+        foreach (var key in stalePairs)
+        {
+            triggerPairs.Remove(key);
+        }
+
+        stalePairs.Clear();
+    }
+
+    private void DispatchTriggers()
+    {
+        // Index loop: a callback may disable colliders, which only marks them; the list itself is not touched.
+        for (var i = 0; i < triggerEvents.Count; i++)
+        {
+            var e = triggerEvents[i];
+            SendTrigger(e.A, e.B, e.Phase);
+            SendTrigger(e.B, e.A, e.Phase);
+        }
+
+        triggerEvents.Clear();
+    }
+
+    /// <summary>Calls the behaviours on <paramref name="self"/>'s object, then on its body's object if that differs.</summary>
+    private void SendTrigger(Collider self, Collider other, TriggerPhase phase)
+    {
+        if (!Live(self) || !Live(other))
+        {
+            return;
+        }
+
+        SendTriggerTo(self.SceneObject, other, phase);
+        if (self.owner is { } rb && rb.SceneObject != self.SceneObject && Live(self) && Live(other))
+        {
+            SendTriggerTo(rb.SceneObject, other, phase);
+        }
+    }
+
+    private void SendTriggerTo(SceneObject target, Collider other, TriggerPhase phase)
+    {
+        receivers.Clear();
+        target.GetComponents(receivers);
+        foreach (var behaviour in receivers)
+        {
+            if (!behaviour.IsAlive() || !behaviour.Enabled || !behaviour.SceneObject.ActiveInHierarchy || !Live(other))
+            {
+                continue;
+            }
+
+            switch (phase)
+            {
+                case TriggerPhase.Enter:
+                    behaviour.OnTriggerEnter(other);
+                    break;
+                case TriggerPhase.Stay:
+                    behaviour.OnTriggerStay(other);
+                    break;
+                default:
+                    behaviour.OnTriggerExit(other);
+                    break;
+            }
+        }
+
+        receivers.Clear();
+    }
+
+    private static bool Live(Collider c) => c.registered && c.IsAlive();
+
+    private struct TriggerPair
+    {
+        public Collider A;
+        public Collider B;
+        public int Stamp;
+        public bool Entered;
+    }
+
+    private readonly record struct TriggerEvent(Collider A, Collider B, TriggerPhase Phase);
+
+    private readonly struct ListSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+}

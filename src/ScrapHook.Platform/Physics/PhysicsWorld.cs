@@ -1,0 +1,435 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using ScrapHook.Platform.Diagnostics;
+using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.Timing;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace ScrapHook.Platform.Physics;
+
+/// <summary>
+/// The engine's physics: one Jitter2 world, the bodies and colliders registered by components, and the fixed step
+/// that moves them. Each step: attachments are resolved, poses moved by game code are read from the transforms, wheels
+/// push their bodies, Jitter2 steps (single-threaded, substeps of at most 1/60 s), poses are written back, then trigger
+/// and collision calls go out.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem
+{
+    /// <summary>No internal Jitter2 step is longer than this.</summary>
+    public const float MaximumSubstep = 1f / 60f;
+
+    private readonly World world = new();
+    private readonly Log log;
+    private readonly Time time;
+    private readonly CollisionMatrix matrix = new();
+    private readonly List<Rigidbody> bodies = [];
+    private readonly List<Collider> colliders = [];
+    private readonly List<WheelCollider> wheels = [];
+    private readonly Dictionary<ulong, ColliderShape> shapesById = [];
+    private bool attachmentsDirty;
+    private int nextColliderId = 1;
+
+    public PhysicsWorld(Log log, Time time)
+    {
+        this.log = log;
+        this.time = time;
+        world.BroadPhaseFilter = new PairFilter(this);
+        world.SubstepCount = 2;
+        beginCollide = OnBeginCollide;
+        rayPreFilter = RayPreFilter;
+    }
+
+    public Vector3 Gravity
+    {
+        get => JitterMath.ToV(world.Gravity);
+        set => world.Gravity = JitterMath.ToJ(value);
+    }
+
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount { get; private set; }
+
+    /// <summary>Time spent in the last step, split into Jitter2's own step and this layer's work around it.</summary>
+    public PhysicsStepTimings LastStepTimings { get; private set; }
+
+    internal Log Log => log;
+
+    internal World JitterWorld => world;
+
+    internal float FixedDeltaTime => time.FixedDeltaTime;
+
+    /// <summary>Makes the colliders of two layers pass through each other (or collide again), triggers included.</summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if (!CollisionMatrix.IsValid(layer1) || !CollisionMatrix.IsValid(layer2))
+        {
+            log.Error($"Physics: IgnoreLayerCollision({layer1}, {layer2}) ignored: layers run from 0 to 31.");
+            return;
+        }
+
+        matrix.Set(layer1, layer2, !ignore);
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) => !matrix.Collides(layer1, layer2);
+
+    void IEngineSystem.FixedStep(float fixedDeltaTime) => Step(fixedDeltaTime);
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt))
+        {
+            return;
+        }
+
+        var start = Stopwatch.GetTimestamp();
+        StepCount++;
+        NoticeReparenting();
+        ResolveAttachments();
+        ReadMovedTransforms();
+        SimulateWheels(dt);
+
+        var jitterStart = Stopwatch.GetTimestamp();
+        world.SubstepCount = Math.Max(1, (int)MathF.Ceiling((dt / MaximumSubstep) - 1e-4f));
+        world.Step(dt, multiThread: false);
+        var jitterEnd = Stopwatch.GetTimestamp();
+
+        WriteBackPoses();
+        DetectTriggers();
+        var layerEnd = Stopwatch.GetTimestamp();
+
+        // Calls into game code are not part of the layer's own cost.
+        DispatchCollisions();
+        DispatchTriggers();
+        LastStepTimings = new PhysicsStepTimings(jitterEnd - jitterStart, (jitterStart - start) + (layerEnd - jitterEnd));
+    }
+
+    void IEngineSystem.SceneTeardown()
+    {
+        triggerPairs.Clear();
+        pendingCollisions.Clear();
+    }
+
+    internal void MarkAttachmentsDirty() => attachmentsDirty = true;
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.body is not null)
+        {
+            return;
+        }
+
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        body.BeginCollide += beginCollide;
+        rb.body = body;
+        bodies.Add(rb);
+        rb.OnRegistered();
+        attachmentsDirty = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.body is not { } body)
+        {
+            return;
+        }
+
+        foreach (var shape in body.Shapes)
+        {
+            shapesById.Remove(shape.ShapeId);
+        }
+
+        body.BeginCollide -= beginCollide;
+        world.Remove(body);
+        rb.body = null;
+        bodies.Remove(rb);
+        attachmentsDirty = true;
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.registered)
+        {
+            return;
+        }
+
+        collider.registered = true;
+        collider.physicsId = nextColliderId++;
+        collider.shapeDirty = true;
+        colliders.Add(collider);
+        attachmentsDirty = true;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (!collider.registered)
+        {
+            return;
+        }
+
+        collider.registered = false;
+        ForgetTriggerPairs(collider);
+        DetachCollider(collider);
+        colliders.Remove(collider);
+        attachmentsDirty = true;
+    }
+
+    internal void Register(WheelCollider wheel)
+    {
+        if (!wheels.Contains(wheel))
+        {
+            wheels.Add(wheel);
+            attachmentsDirty = true;
+        }
+    }
+
+    internal void Unregister(WheelCollider wheel)
+    {
+        wheels.Remove(wheel);
+        wheel.owner = null;
+    }
+
+    /// <summary>Puts every collider and wheel on the nearest rigid body above it (or makes it static) and rebuilds
+    /// the compound shapes of the bodies whose colliders changed. Runs only after something changed.</summary>
+    internal void ResolveAttachments()
+    {
+        if (!attachmentsDirty)
+        {
+            return;
+        }
+
+        attachmentsDirty = false;
+        foreach (var c in colliders)
+        {
+            c.cachedParent = c.Transform.Parent;
+            var owner = FindOwner(c);
+            if (owner == c.owner && !c.shapeDirty)
+            {
+                continue;
+            }
+
+            DetachCollider(c);
+            c.owner = owner;
+            c.shapeDirty = false;
+            if (owner is not null)
+            {
+                owner.shapesDirty = true;
+            }
+            else
+            {
+                BuildStaticShape(c);
+            }
+        }
+
+        foreach (var rb in bodies)
+        {
+            if (rb.shapesDirty)
+            {
+                RebuildCompound(rb);
+            }
+        }
+
+        foreach (var w in wheels)
+        {
+            w.cachedParent = w.Transform.Parent;
+            w.owner = FindOwner(w);
+            w.OnAttached();
+        }
+    }
+
+    /// <summary>A collider or wheel moved to another parent may now belong to another body.</summary>
+    private void NoticeReparenting()
+    {
+        foreach (var c in colliders)
+        {
+            if (c.Transform.Parent != c.cachedParent)
+            {
+                attachmentsDirty = true;
+                return;
+            }
+        }
+
+        foreach (var w in wheels)
+        {
+            if (w.Transform.Parent != w.cachedParent)
+            {
+                attachmentsDirty = true;
+                return;
+            }
+        }
+    }
+
+    private static Rigidbody? FindOwner(Component component)
+    {
+        for (var t = component.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.TryGetComponent<Rigidbody>(out var rb) && rb.body is not null)
+            {
+                return rb;
+            }
+        }
+
+        return null;
+    }
+
+    private void DetachCollider(Collider c)
+    {
+        if (c.staticBody is { } staticBody)
+        {
+            foreach (var shape in staticBody.Shapes)
+            {
+                shapesById.Remove(shape.ShapeId);
+            }
+
+            staticBody.BeginCollide -= beginCollide;
+            world.Remove(staticBody);
+            c.staticBody = null;
+        }
+
+        if (c.owner is { } owner)
+        {
+            owner.shapesDirty = true;
+        }
+
+        c.owner = null;
+        c.shape = null;
+    }
+
+    /// <summary>A collider without a rigid body: a trigger is a free shape tested by hand, a solid one gets its own
+    /// static Jitter2 body at the collider's transform.</summary>
+    private void BuildStaticShape(Collider c)
+    {
+        var frame = JitterMath.Frame(c.Transform.Position, c.Transform.Rotation);
+        c.shape = c.CreateShape(c.Transform.LocalToWorld * JitterMath.InverseFrame(c.Transform.Position, c.Transform.Rotation));
+        if (c.isTrigger || c.shape is null)
+        {
+            return;
+        }
+
+        var body = world.CreateRigidBody();
+        body.Tag = c;
+        body.AddShape(c.shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        body.MotionType = Jitter2.Dynamics.MotionType.Static;
+        body.Position = JitterMath.ToJ(frame.Translation);
+        body.Orientation = JitterMath.ToJ(c.Transform.Rotation);
+        body.BeginCollide += beginCollide;
+        shapesById[c.shape.ShapeId] = c.shape;
+        c.staticBody = body;
+        c.staticPosition = c.Transform.Position;
+        c.staticRotation = c.Transform.Rotation;
+    }
+
+    /// <summary>Gathers the solid colliders of a body into one compound around its centre of mass.</summary>
+    private void RebuildCompound(Rigidbody rb)
+    {
+        rb.shapesDirty = false;
+        var body = rb.body!;
+        foreach (var shape in body.Shapes)
+        {
+            shapesById.Remove(shape.ShapeId);
+        }
+
+        body.ClearShapes(Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        rb.colliders.Clear();
+
+        var origin = rb.Transform.Position;
+        var rotation = rb.Transform.Rotation;
+        var toBody = JitterMath.InverseFrame(origin, rotation);
+        foreach (var c in colliders)
+        {
+            if (c.owner != rb)
+            {
+                continue;
+            }
+
+            rb.colliders.Add(c);
+            c.shape = c.CreateShape(c.Transform.LocalToWorld * toBody);
+        }
+
+        rb.ApplyCompound(origin, rotation, shapesById);
+    }
+
+    /// <summary>Game code may move transforms between steps: such bodies jump to their transform (kinematic bodies
+    /// follow their transform this way every step), and static colliders follow theirs.</summary>
+    private void ReadMovedTransforms()
+    {
+        foreach (var rb in bodies)
+        {
+            rb.ReadTransformIfMoved();
+        }
+
+        foreach (var c in colliders)
+        {
+            if (c.staticBody is not { } body)
+            {
+                continue;
+            }
+
+            var position = c.Transform.Position;
+            var rotation = c.Transform.Rotation;
+            if (!JitterMath.SamePose(position, rotation, c.staticPosition, c.staticRotation))
+            {
+                c.staticPosition = position;
+                c.staticRotation = rotation;
+                body.Position = JitterMath.ToJ(position);
+                body.Orientation = JitterMath.ToJ(rotation);
+            }
+        }
+    }
+
+    /// <summary>All wheels find the ground first, so each knows how many wheels share its body's weight.</summary>
+    private void SimulateWheels(float dt)
+    {
+        foreach (var rb in bodies)
+        {
+            rb.groundedWheels = 0;
+        }
+
+        foreach (var w in wheels)
+        {
+            w.Probe(this);
+        }
+
+        foreach (var w in wheels)
+        {
+            w.Simulate(dt);
+        }
+    }
+
+    private void WriteBackPoses()
+    {
+        foreach (var rb in bodies)
+        {
+            rb.WriteBackPose();
+        }
+    }
+
+    /// <summary>The world matrix to draw <paramref name="transform"/> with: under a moving rigid body it is blended
+    /// between the last two physics poses by <see cref="Time.FixedStepAlpha"/>, so motion is smooth at any frame rate.</summary>
+    public Matrix4x4 GetRenderMatrix(Transform transform)
+    {
+        var world = transform.LocalToWorld;
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.TryGetComponent<Rigidbody>(out var rb) && rb.body is not null)
+            {
+                return rb.TryGetRenderFrame(time.FixedStepAlpha, out var frame, out var toBody)
+                    ? world * toBody * frame
+                    : world;
+            }
+        }
+
+        return world;
+    }
+
+    private sealed class PairFilter(PhysicsWorld owner) : Jitter2.Collision.IBroadPhaseFilter
+    {
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy proxyA, Jitter2.Collision.IDynamicTreeProxy proxyB) =>
+            proxyA is ColliderShape a && proxyB is ColliderShape b
+                && owner.matrix.Collides(a.Owner.SceneObject.Layer, b.Owner.SceneObject.Layer);
+    }
+}
+
+/// <summary>Stopwatch ticks of one physics step: Jitter2's own step and this layer's work (wheels, triggers, poses).</summary>
+public readonly record struct PhysicsStepTimings(long JitterTicks, long LayerTicks);

@@ -1,0 +1,316 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using ScrapHook.Platform.Scenes;
+
+namespace ScrapHook.Platform.Physics;
+
+/// <summary>
+/// A wheel of the nearest rigid body above it, simulated as a ray-cast suspension: a ray from the wheel's centre
+/// (its transform plus <see cref="center"/>) down its up axis finds the ground; the spring and damper push the body up
+/// there, and the tyre pushes it along the ground with grip taken from the friction curves, shared with the other wheels
+/// on the ground. Torques in newton metres, steer angle in degrees (positive turns right), lengths in world units.
+/// </summary>
+public sealed class WheelCollider : Behaviour
+{
+    public float radius = 0.5f;
+
+    /// <summary>Travel of the suspension: the wheel hangs this far below its centre when fully extended.</summary>
+    public float suspensionDistance = 0.3f;
+
+    public JointSpring suspensionSpring = new(35000f, 4500f, 0.5f);
+    public WheelFrictionCurve forwardFriction = WheelFrictionCurve.DefaultForward;
+    public WheelFrictionCurve sidewaysFriction = WheelFrictionCurve.DefaultSideways;
+
+    /// <summary>Mass of the wheel in kilograms: how quickly torque spins it up when it is off the ground.</summary>
+    public float mass = 20f;
+
+    public float motorTorque;
+    public float brakeTorque;
+    public float steerAngle;
+
+    /// <summary>Centre of the wheel in the object's local space.</summary>
+    public Vector3 center;
+
+    internal Rigidbody? owner;
+    internal Transform? cachedParent;
+
+    private const float RollingResistance = 0.015f;
+
+    private PhysicsWorld? world;
+    private Vector3 mountInBody;
+    private Quaternion rotationInBody = Quaternion.Identity;
+    private float spin;
+    private float spinAngle;
+    private float extension;
+    private WheelHit hit;
+    private float hitDistance;
+    private bool warned;
+
+    /// <summary>Wheel spin in revolutions per minute.</summary>
+    public float rpm => spin * (60f / (2f * MathF.PI));
+
+    /// <summary>Whether the wheel touched the ground in the last physics step.</summary>
+    public bool isGrounded { get; private set; }
+
+    /// <summary>The body the wheel belongs to, or null while it has none.</summary>
+    public Rigidbody? attachedRigidbody => owner;
+
+    /// <summary>Where the visible wheel goes: at the end of its suspension travel, turned by the steer angle and its spin.</summary>
+    public void GetWorldPose(out Vector3 pos, out Quaternion quat)
+    {
+        Quaternion frame;
+        Vector3 mount;
+        if (owner?.body is not null)
+        {
+            owner.GetFrame(out var origin, out var orientation, out _);
+            mount = origin + Vector3.Transform(mountInBody, orientation);
+            frame = orientation * rotationInBody;
+        }
+        else
+        {
+            mount = Transform.TransformPoint(center);
+            frame = Transform.Rotation;
+        }
+
+        var up = Vector3.Transform(Vector3.UnitY, frame);
+        pos = mount - (up * (owner is null ? Travel() : extension));
+        quat = frame * SteerRotation() * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle);
+    }
+
+    /// <summary>The contact of the last physics step; false (and an empty hit) while the wheel is in the air.</summary>
+    public bool GetGroundHit(out WheelHit groundHit)
+    {
+        groundHit = isGrounded ? hit : default;
+        return isGrounded;
+    }
+
+    protected internal override void OnEnable()
+    {
+        world = Engine.Physics;
+        world.Register(this);
+        extension = Travel();
+    }
+
+    protected internal override void OnDisable()
+    {
+        world?.Unregister(this);
+        isGrounded = false;
+    }
+
+    /// <summary>Notes where the wheel sits in its body's frame.</summary>
+    internal void OnAttached()
+    {
+        if (owner is null)
+        {
+            isGrounded = false;
+            return;
+        }
+
+        var toBody = JitterMath.InverseFrame(owner.Transform.Position, owner.Transform.Rotation);
+        mountInBody = Vector3.Transform(center, Transform.LocalToWorld * toBody);
+        rotationInBody = Quaternion.Normalize(Quaternion.Conjugate(owner.Transform.Rotation) * Transform.Rotation);
+    }
+
+    /// <summary>First pass of a step: finds the ground under the wheel and counts it on its body.</summary>
+    internal void Probe(PhysicsWorld physics)
+    {
+        isGrounded = false;
+        if (owner is not { IsDynamic: true } body || !Enabled)
+        {
+            return;
+        }
+
+        if (body.IsSleeping())
+        {
+            if (motorTorque == 0f)
+            {
+                // A resting car keeps its last contact until something wakes it.
+                isGrounded = hit.collider is not null && hit.collider.registered;
+                return;
+            }
+
+            body.WakeUp();
+        }
+
+        var r = Radius();
+        var travel = Travel();
+        body.GetFrame(out var origin, out var orientation, out _);
+        var mount = origin + Vector3.Transform(mountInBody, orientation);
+        var up = Vector3.Transform(Vector3.UnitY, orientation * rotationInBody);
+        if (physics.CastTree(mount, -up, travel + r, physics.LayerMaskFor(SceneObject.Layer), body,
+                out var proxy, out var normal, out var lambda) && proxy is ColliderShape ground)
+        {
+            isGrounded = true;
+            hitDistance = lambda;
+            hit.point = mount - (up * lambda);
+            hit.normal = JitterMath.ToV(normal);
+            hit.collider = ground.Owner;
+            body.groundedWheels++;
+        }
+        else
+        {
+            hit = default;
+            extension = travel;
+        }
+    }
+
+    /// <summary>Second pass: suspension and tyre forces on the body as impulses for this step.</summary>
+    internal void Simulate(float dt)
+    {
+        if (owner is not { IsDynamic: true } body || !Enabled || body.IsSleeping())
+        {
+            return;
+        }
+
+        var r = Radius();
+        if (!isGrounded)
+        {
+            SpinFree(dt, MathF.Max(0.01f, 0.5f * MathF.Max(mass, 0.1f) * r * r));
+            return;
+        }
+
+        var jbody = body.body!;
+        var travel = Travel();
+        body.GetFrame(out _, out var orientation, out _);
+        var frame = orientation * rotationInBody;
+        var up = Vector3.Transform(Vector3.UnitY, frame);
+        var normal = hit.normal;
+        var point = hit.point;
+        extension = Math.Clamp(hitDistance - r, 0f, travel);
+        var compression = travel - extension;
+
+        var groundBody = hit.collider?.owner is { IsDynamic: true } g ? g : null;
+        var v = body.GetPointVelocity(point) - (groundBody?.GetPointVelocity(point) ?? Vector3.Zero);
+
+        var spring = suspensionSpring;
+        var load = (spring.spring * (compression - (Math.Clamp(spring.targetPosition, 0f, 1f) * travel)))
+            - (spring.damper * Vector3.Dot(v, up));
+        load = float.IsFinite(load) ? MathF.Max(0f, load) : 0f;
+
+        var heading = Vector3.Transform(Vector3.UnitZ, frame * SteerRotation());
+        var forward = heading - (normal * Vector3.Dot(heading, normal));
+        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : heading;
+        var side = Vector3.Normalize(Vector3.Cross(normal, forward));
+        var vLong = Vector3.Dot(v, forward);
+        var vLat = Vector3.Dot(v, side);
+
+        var share = Math.Max(1, body.groundedWheels);
+        var massLong = EffectiveMass(jbody, point, forward) / share;
+        var massLat = EffectiveMass(jbody, point, side) / share;
+
+        // What it would take to stop the tyre sliding sideways, and to roll at the wheel's speed, in this step.
+        var sideForce = -vLat * massLat / dt;
+        var drive = motorTorque / r;
+        var stop = -vLong * massLong / dt;
+        var brakeLimit = MathF.Abs(brakeTorque) / r;
+        var brake = Math.Clamp(stop - drive, -brakeLimit, brakeLimit);
+        var rollLimit = RollingResistance * load;
+        var roll = Math.Clamp(stop - drive - brake, -rollLimit, rollLimit);
+        var forwardForce = drive + brake + roll;
+
+        var planarSpeed = MathF.Sqrt((vLong * vLong) + (vLat * vLat));
+        var sideSlip = vLat / MathF.Max(planarSpeed, 1f);
+        var gripLong = forwardFriction.Grip(hit.forwardSlip) * load;
+        var gripLat = sidewaysFriction.Grip(sideSlip) * load;
+
+        var demandLong = forwardForce;
+        var ratioLong = gripLong > 0f ? forwardForce / gripLong : (forwardForce == 0f ? 0f : float.PositiveInfinity);
+        var ratioLat = gripLat > 0f ? sideForce / gripLat : (sideForce == 0f ? 0f : float.PositiveInfinity);
+        var ellipse = (ratioLong * ratioLong) + (ratioLat * ratioLat);
+        if (ellipse > 1f)
+        {
+            var scale = float.IsFinite(ellipse) ? 1f / MathF.Sqrt(ellipse) : 0f;
+            forwardForce *= scale;
+            sideForce *= scale;
+        }
+
+        hit.forwardSlip = ForwardSlip(demandLong, gripLong, drive, brake, vLong, load, massLong, dt, r);
+        hit.sidewaysSlip = sideSlip;
+        hit.force = load;
+        hit.forwardDir = forward;
+        hit.sidewaysDir = side;
+
+        var impulse = ((forward * forwardForce) + (side * sideForce) + (up * load)) * dt;
+        if (JitterMath.IsFinite(impulse))
+        {
+            var j = JitterMath.ToJ(impulse);
+            var at = JitterMath.ToJ(point);
+            jbody.ApplyImpulse(j, at, wakeup: false);
+            if (groundBody?.body is { } other)
+            {
+                var back = -j;
+                other.ApplyImpulse(back, at, wakeup: true);
+            }
+        }
+
+        spinAngle = WrapAngle(spinAngle + (spin * dt));
+    }
+
+    /// <summary>Rolling tyres slip little (in proportion to the force); past the grip a braked wheel locks and a driven
+    /// one spins, and the wheel's spin follows.</summary>
+    private float ForwardSlip(float demand, float grip, float drive, float brake, float vLong, float load, float massLong,
+        float dt, float r)
+    {
+        var peak = MathF.Max(1e-3f, forwardFriction.extremumValue * forwardFriction.stiffness * load);
+        var speed = MathF.Max(MathF.Abs(vLong), 1f);
+        float slip;
+        if (MathF.Abs(demand) <= grip)
+        {
+            slip = Math.Clamp(forwardFriction.extremumSlip * demand / peak, -forwardFriction.extremumSlip, forwardFriction.extremumSlip);
+            spin = (vLong + (demand * dt / MathF.Max(massLong, 1e-3f))) / r;
+            return slip;
+        }
+
+        if (MathF.Abs(brake) > MathF.Abs(drive) && MathF.Sign(brake) != MathF.Sign(drive))
+        {
+            spin = 0f;
+            return -vLong / speed;
+        }
+
+        slip = MathF.Sign(demand) * forwardFriction.extremumSlip * MathF.Abs(demand) / peak;
+        spin = (vLong + (slip * speed)) / r;
+        return slip;
+    }
+
+    private void SpinFree(float dt, float inertia)
+    {
+        hit = default;
+        spin += motorTorque / inertia * dt;
+        var braking = MathF.Abs(brakeTorque) / inertia * dt;
+        spin = MathF.Abs(spin) <= braking ? 0f : spin - (MathF.Sign(spin) * braking);
+        spinAngle = WrapAngle(spinAngle + (spin * dt));
+        extension = Travel();
+    }
+
+    private static float EffectiveMass(Jitter2.Dynamics.RigidBody body, Vector3 point, Vector3 direction)
+    {
+        var r = JitterMath.ToJ(point) - body.Position;
+        var d = JitterMath.ToJ(direction);
+        var rn = JVector.Cross(r, d);
+        var inverse = (1f / body.Mass) + JVector.Dot(rn, JVector.Transform(rn, body.Data.InverseInertiaWorld));
+        return inverse > 1e-9f ? 1f / inverse : body.Mass;
+    }
+
+    private Quaternion SteerRotation() =>
+        float.IsFinite(steerAngle) ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * (MathF.PI / 180f)) : Quaternion.Identity;
+
+    private static float WrapAngle(float angle) =>
+        float.IsFinite(angle) ? angle % (2f * MathF.PI) : 0f;
+
+    private float Radius() => float.IsFinite(radius) && radius > 1e-3f ? radius : Fallback(0.5f, nameof(radius));
+
+    private float Travel() =>
+        float.IsFinite(suspensionDistance) && suspensionDistance >= 0f ? suspensionDistance : Fallback(0.3f, nameof(suspensionDistance));
+
+    /// <summary>The value used for an unusable length, with one log line per wheel.</summary>
+    private float Fallback(float fallback, string what)
+    {
+        if (!warned)
+        {
+            warned = true;
+            Engine.Log.Error($"Physics: wheel '{Name}' has an unusable {what}; {fallback} is used.");
+        }
+
+        return fallback;
+    }
+}
