@@ -133,8 +133,11 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Makes this frame's picture from the raw state; called by the engine at the start of each frame.</summary>
-    internal void Sample()
+    /// <summary>
+    /// Makes this frame's picture from the raw state. The engine calls it at the start of each frame; tests of
+    /// input-reading code may call it directly on a standalone instance.
+    /// </summary>
+    public void Sample()
     {
         for (var i = 0; i < KeyCount; i++)
         {

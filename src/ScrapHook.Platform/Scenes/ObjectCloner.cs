@@ -23,12 +23,19 @@ internal sealed class ObjectCloner
         var context = contexts.Count > 0 ? contexts.Pop() : new CloneContext();
         try
         {
-            var root = CopyHierarchy(context, template, parent, isRoot: true);
+            // A parent inside the template would grow the hierarchy being copied: attach after copying.
+            var parentInside = parent is not null && parent.IsChildOf(template.Transform);
+            var root = CopyHierarchy(context, template, parentInside ? null : parent, isRoot: true);
+            if (parentInside)
+            {
+                root.Transform.SetParent(parent, worldPositionStays: false);
+            }
+
             if (worldPose is { } pose)
             {
                 root.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
             }
-            else if (parent is null)
+            else if (parent is null || parentInside)
             {
                 root.Transform.SetPositionAndRotation(template.Transform.Position, template.Transform.Rotation);
             }
