@@ -1,0 +1,117 @@
+using ScrapHook.Game.Progression;
+using ScrapHook.Platform;
+using ScrapHook.Platform.Routines;
+using ScrapHook.Platform.Scenes;
+using ScrapHook.Toolkit.Services;
+
+namespace ScrapHook.Game.Flow;
+
+/// <summary>
+/// Owner of the level's state: the five level events, one flag per state, the saved game record, and the entry
+/// points that start, end and reload a level. Flags start false at every scene load and only ever turn true.
+/// </summary>
+public sealed class GameManager : Singleton<GameManager>
+{
+    public event Action? OnLevelStart;
+    public event Action? OnLevelComplete;
+    public event Action? OnLevelFail;
+    public event Action? OnEndGame;
+    public event Action? OnLevelEnd;
+
+    public bool isLevelStart;
+    public bool isLevelEnd;
+    public bool isEndGame;
+    public bool isLevelFail;
+    public bool isLevelComplete;
+
+    /// <summary>Selects the first-person camera framing; set on the scene object.</summary>
+    public bool isFpsMode;
+
+    /// <summary>The saved game record; the scene object supplies its authored upgrade rows.</summary>
+    public GameData gameData = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!this.IsAlive()) return;
+        gameData.GetData();
+    }
+
+    protected override void Start()
+    {
+        OnLevelStart += OnLevelStartAction;
+        OnLevelFail += OnLevelFailAction;
+        OnLevelComplete += OnLevelCompleteAction;
+        OnEndGame += OnEndGameAction;
+        OnLevelEnd += OnLevelEndAction;
+        if (Time.TimeScale != 1f) Time.TimeScale = 1f;
+    }
+
+    // The end-game handler stays subscribed: the manager is disabled only when its scene goes.
+    protected override void OnDisable()
+    {
+        OnLevelStart -= OnLevelStartAction;
+        OnLevelFail -= OnLevelFailAction;
+        OnLevelComplete -= OnLevelCompleteAction;
+        OnLevelEnd -= OnLevelEndAction;
+    }
+
+    public void StartLevel() => OnLevelStart?.Invoke();
+
+    /// <summary>Raises the level-complete event after <paramref name="delay"/> seconds of game time.</summary>
+    public void StartLevelComplete(float delay) => StartRoutine(LevelCompleteAfter(delay));
+
+    public void StartLevelFail() => OnLevelFail?.Invoke();
+
+    /// <summary>Raises the level-end event once per level, and not at all after a fail or complete.</summary>
+    public void StartLevelEnd()
+    {
+        if (isLevelEnd) return;
+        OnLevelEnd?.Invoke();
+        Engine.Log.Info("level-end-car-manager-start");
+    }
+
+    public void StartEndGame() => OnEndGame?.Invoke();
+
+    public void NextLevel() => ReloadActiveScene();
+
+    public void TryAgain() => ReloadActiveScene();
+
+    private void ReloadActiveScene() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneBuildIndex);
+
+    private async Routine LevelCompleteAfter(float delay)
+    {
+        Engine.Log.Info("aaaalll");
+        await Wait.Seconds(delay);
+        OnLevelComplete?.Invoke();
+        Engine.Log.Info("aaaalll");
+    }
+
+    private void OnLevelStartAction()
+    {
+        isLevelStart = true;
+        TutorialManager.Instance?.OpenTutorial(TutorialManager.LaunchHarpoon, false);
+    }
+
+    private void OnLevelFailAction()
+    {
+        isLevelFail = true;
+        isLevelEnd = true;
+    }
+
+    private void OnLevelCompleteAction()
+    {
+        if (isLevelComplete) return;
+        isLevelComplete = true;
+        isLevelEnd = true;
+        LevelManager.Instance?.IncreaseLevel();
+    }
+
+    private void OnEndGameAction() => isEndGame = true;
+
+    private void OnLevelEndAction()
+    {
+        isLevelEnd = true;
+        Engine.Log.Info("level-end-car-manager-action");
+    }
+}
