@@ -1,1 +1,22 @@
-Console.WriteLine("ScrapHook");
+using System.Globalization;
+using ScrapHook.Desktop;
+using ScrapHook.Platform.Raylib.Hosting;
+
+var options = LaunchOptions.Parse(args, Console.Error.WriteLine);
+var frameTimes = options.ReportFrameTimes ? new List<float>(4096) : null;
+using var host = new DesktopHost(new DesktopHostOptions
+{
+    VSync = options.VSync,
+    RunSeconds = options.RunSeconds,
+    ScreenshotPath = options.ScreenshotPath,
+    InputScript = options.ScriptedDrag ? ScriptedInput.PressAndDrag : null,
+    FrameTimes = frameTimes,
+});
+var result = host.Run(GameSetup.Build);
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"run: frames={result.FramesDrawn} errors={result.ErrorLines} screenshot={result.ScreenshotPath ?? "none"}"));
+if (frameTimes is not null)
+{
+    Console.WriteLine(FrameStats.Describe(frameTimes));
+}
+return result.ErrorLines == 0 ? 0 : 1;

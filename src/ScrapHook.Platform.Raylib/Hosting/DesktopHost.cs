@@ -1,0 +1,189 @@
+using Raylib_cs;
+using ScrapHook.Platform.Audio;
+using ScrapHook.Platform.Diagnostics;
+using ScrapHook.Platform.Raylib.Audio;
+using ScrapHook.Platform.Raylib.Input;
+using ScrapHook.Platform.Raylib.Rendering;
+using ScrapHook.Platform.Raylib.UI;
+using ScrapHook.Platform.Rendering;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace ScrapHook.Platform.Raylib.Hosting;
+
+/// <summary>What a finished run did, for the caller's report.</summary>
+public readonly record struct DesktopRunResult(int FramesDrawn, int ErrorLines, string? ScreenshotPath);
+
+/// <summary>
+/// The desktop program's loop: a resizable window (F11 toggles fullscreen), the engine's frame driven once per
+/// drawn frame with the window's input, the 3D view and the UI drawn, the sound requests played. While the window
+/// is minimised the engine keeps time but nothing is drawn. Closing the window shuts the engine down, which
+/// flushes the preference store.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopHostOptions _options;
+    private readonly string _assetsRoot;
+    private bool _disposed;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        _options = options ?? new DesktopHostOptions();
+        _assetsRoot = _options.AssetsRoot ?? FindAssets(AppContext.BaseDirectory);
+        var engineOptions = _options.EngineOptions;
+        Engine = new Engine(new EngineOptions
+        {
+            PersistentDataPath = engineOptions.PersistentDataPath,
+            ResourcesRoot = engineOptions.ResourcesRoot ?? Path.Combine(_assetsRoot, "Resources"),
+            RandomSeed = engineOptions.RandomSeed,
+            PreferencesFileName = engineOptions.PreferencesFileName,
+            LogSink = engineOptions.LogSink ?? WriteToConsole,
+        });
+        Engine.Screen.Width = _options.Width;
+        Engine.Screen.Height = _options.Height;
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Opens the window and runs until it closes, the game asks to quit or the run time is up.</summary>
+    public DesktopRunResult Run(Action<Engine>? buildWorld = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        RaylibApi.SetConfigFlags(flags);
+        RaylibApi.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        RaylibApi.SetExitKey(KeyboardKey.Null);
+        if (!_options.VSync)
+        {
+            RaylibApi.SetTargetFPS(0);
+        }
+        var log = Engine.Log;
+        var textures = new TextureCache(_assetsRoot, log.Error);
+        var fonts = new FontLibrary(Path.Combine(_assetsRoot, "fonts"), log.Error);
+        var scene = new SceneRenderer(textures, log.Error);
+        var ui = new UIRenderer(fonts, textures);
+        var input = new RaylibInput();
+        var audio = new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) : null);
+        var world = RenderWorld.Of(Engine);
+        var sounds = AudioWorld.Of(Engine);
+        var framesDrawn = 0;
+        string? screenshot = null;
+        try
+        {
+            buildWorld?.Invoke(Engine);
+            var started = RaylibApi.GetTime();
+            while (!RaylibApi.WindowShouldClose() && !Engine.IsQuitRequested)
+            {
+                if (RaylibApi.IsKeyPressed(KeyboardKey.F11))
+                {
+                    RaylibApi.ToggleBorderlessWindowed();
+                }
+                var width = RaylibApi.GetScreenWidth();
+                var height = RaylibApi.GetScreenHeight();
+                var minimised = RaylibApi.IsWindowMinimized() || width <= 0 || height <= 0;
+                if (!minimised)
+                {
+                    Engine.Screen.Width = width;
+                    Engine.Screen.Height = height;
+                }
+                var elapsed = (float)(RaylibApi.GetTime() - started);
+                var last = _options.RunSeconds > 0 && elapsed >= _options.RunSeconds;
+                input.Sample(Engine.Input, Engine.Screen.Height);
+                _options.InputScript?.Invoke(Engine, elapsed);
+                Engine.RunFrame(RaylibApi.GetFrameTime());
+                audio.Update(sounds);
+                if (minimised)
+                {
+                    // Nothing to show: poll the window at a gentle pace until it comes back.
+                    RaylibApi.PollInputEvents();
+                    RaylibApi.WaitTime(0.05);
+                    continue;
+                }
+                RaylibApi.BeginDrawing();
+                if (!scene.Render(world, width, height))
+                {
+                    RaylibApi.ClearBackground(new Color(24, 26, 32, 255));
+                }
+                ui.Render(world, height);
+                if (last && _options.ScreenshotPath is { } path)
+                {
+                    screenshot = Capture(path) ? path : null;
+                }
+                RaylibApi.EndDrawing();
+                framesDrawn++;
+                _options.FrameTimes?.Add(RaylibApi.GetFrameTime());
+                if (last)
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            Engine.Shutdown();
+            audio.Dispose();
+            ui.Dispose();
+            scene.Dispose();
+            fonts.Dispose();
+            textures.Dispose();
+            RaylibApi.CloseWindow();
+        }
+        return new DesktopRunResult(framesDrawn, Engine.Log.Count(LogLevel.Error), screenshot);
+    }
+
+    private bool Capture(string path)
+    {
+        var image = RaylibApi.LoadImageFromScreen();
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+        var ok = RaylibApi.ExportImage(image, path);
+        RaylibApi.UnloadImage(image);
+        if (!ok)
+        {
+            Engine.Log.Error($"Desktop: could not write the screenshot \"{path}\"");
+        }
+        return ok;
+    }
+
+    /// <summary>The "assets" folder next to the program or in one of its parent folders (a source checkout).</summary>
+    public static string FindAssets(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "fonts")))
+            {
+                return candidate;
+            }
+        }
+        return Path.Combine(start, "assets");
+    }
+
+    private static void WriteToConsole(LogLine line)
+    {
+        if (line.Level == LogLevel.Error)
+        {
+            Console.Error.WriteLine("ERROR " + line.Text);
+        }
+        else
+        {
+            Console.WriteLine(line.Text);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_disposed)
+        {
+            _disposed = true;
+            Engine.Shutdown();
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Raylib_cs;
+using ScrapHook.Platform.Input;
+using EngineKey = ScrapHook.Platform.Input.Key;
+using EngineMouseButton = ScrapHook.Platform.Input.MouseButton;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace ScrapHook.Platform.Raylib.Input;
+
+/// <summary>
+/// Copies the window's input into the engine's <see cref="InputState"/> once per frame: the mouse is finger 0
+/// (left button held = finger down), keys by the engine's key table, and the first gamepad's left stick.
+/// Positions are converted to the engine's convention: pixels from the bottom left, y up.
+/// </summary>
+internal sealed class RaylibInput
+{
+    /// <summary>Stick travel below this reads as centred, so a worn pad does not creep.</summary>
+    public const float StickDeadZone = 0.15f;
+
+    private const int MouseFingerId = 0;
+
+    private static readonly (EngineKey Key, KeyboardKey Raylib)[] KeyTable = BuildKeyTable();
+
+    private bool _fingerDown;
+
+    public void Sample(InputState input, int screenHeight)
+    {
+        var mouse = RaylibApi.GetMousePosition();
+        var pointer = new Vector2(mouse.X, screenHeight - mouse.Y);
+        input.SetPointer(pointer);
+        input.AddScroll(RaylibApi.GetMouseWheelMoveV());
+        input.SetMouseButton(EngineMouseButton.Left, RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        input.SetMouseButton(EngineMouseButton.Right, RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        input.SetMouseButton(EngineMouseButton.Middle, RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+
+        var held = RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        if (held)
+        {
+            input.SetContact(MouseFingerId, pointer);
+        }
+        else if (_fingerDown)
+        {
+            input.ReleaseContact(MouseFingerId);
+        }
+        _fingerDown = held;
+
+        foreach (var (key, raylib) in KeyTable)
+        {
+            input.SetKey(key, RaylibApi.IsKeyDown(raylib));
+        }
+
+        var stick = Vector2.Zero;
+        if (RaylibApi.IsGamepadAvailable(0))
+        {
+            // The pad reports y down; the engine's stick has y up.
+            stick = new Vector2(RaylibApi.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
+                -RaylibApi.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (stick.Length() < StickDeadZone)
+            {
+                stick = Vector2.Zero;
+            }
+        }
+        input.SetGamepadLeftStick(stick);
+    }
+
+    private static (EngineKey, KeyboardKey)[] BuildKeyTable()
+    {
+        var table = new List<(EngineKey, KeyboardKey)>();
+        for (var k = EngineKey.A; k <= EngineKey.Z; k++)
+        {
+            table.Add((k, KeyboardKey.A + (k - EngineKey.A)));
+        }
+        for (var k = EngineKey.Alpha0; k <= EngineKey.Alpha9; k++)
+        {
+            table.Add((k, KeyboardKey.Zero + (k - EngineKey.Alpha0)));
+        }
+        for (var k = EngineKey.F1; k <= EngineKey.F12; k++)
+        {
+            table.Add((k, KeyboardKey.F1 + (k - EngineKey.F1)));
+        }
+        table.AddRange([
+            (EngineKey.Space, KeyboardKey.Space), (EngineKey.Enter, KeyboardKey.Enter),
+            (EngineKey.Escape, KeyboardKey.Escape), (EngineKey.Backspace, KeyboardKey.Backspace),
+            (EngineKey.Tab, KeyboardKey.Tab), (EngineKey.LeftShift, KeyboardKey.LeftShift),
+            (EngineKey.RightShift, KeyboardKey.RightShift), (EngineKey.LeftControl, KeyboardKey.LeftControl),
+            (EngineKey.RightControl, KeyboardKey.RightControl), (EngineKey.LeftAlt, KeyboardKey.LeftAlt),
+            (EngineKey.RightAlt, KeyboardKey.RightAlt), (EngineKey.Up, KeyboardKey.Up),
+            (EngineKey.Down, KeyboardKey.Down), (EngineKey.Left, KeyboardKey.Left), (EngineKey.Right, KeyboardKey.Right),
+        ]);
+        return [.. table];
+    }
+}

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Raylib_cs;
+using ScrapHook.Platform.Rendering;
+using EngineCamera = ScrapHook.Platform.Rendering.Camera;
+using EngineColor = ScrapHook.Platform.Mathematics.Color;
+using EngineMaterial = ScrapHook.Platform.Rendering.Material;
+using EngineMesh = ScrapHook.Platform.Rendering.Mesh;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace ScrapHook.Platform.Raylib.Rendering;
+
+/// <summary>
+/// Draws one engine's 3D world for each live camera in depth order: opaque meshes, then blended ones from far to
+/// near, then ground marks, trails, lines and particles. Meshes and textures are uploaded once and cached.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuMeshCache _meshes;
+    private readonly TextureCache _textures;
+    private readonly EffectsRenderer _effects;
+    private readonly Shader _shader;
+    private Material _material;
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _ambientColor;
+    private readonly int _cameraPosition;
+    private readonly int _fogColor;
+    private readonly int _fogRange;
+    private readonly int _unlit;
+    private readonly int _greyBlend;
+    private readonly int _greyColor;
+    private readonly int _uvScale;
+    private readonly List<EngineCamera> _cameras = new();
+    private readonly List<BlendedDraw> _blended = new();
+    private readonly EngineMesh _disc = EngineMesh.CreateCylinder(1, 0.001f, 48);
+
+    public SceneRenderer(TextureCache textures, Action<string> log)
+    {
+        _textures = textures;
+        _meshes = new GpuMeshCache(log);
+        _shader = RaylibApi.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RaylibApi.GetShaderLocation(_shader, "matModel");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RaylibApi.GetShaderLocation(_shader, "matNormal");
+        _lightDirection = RaylibApi.GetShaderLocation(_shader, "lightDirection");
+        _lightColor = RaylibApi.GetShaderLocation(_shader, "lightColor");
+        _ambientColor = RaylibApi.GetShaderLocation(_shader, "ambientColor");
+        _cameraPosition = RaylibApi.GetShaderLocation(_shader, "cameraPosition");
+        _fogColor = RaylibApi.GetShaderLocation(_shader, "fogColor");
+        _fogRange = RaylibApi.GetShaderLocation(_shader, "fogRange");
+        _unlit = RaylibApi.GetShaderLocation(_shader, "unlit");
+        _greyBlend = RaylibApi.GetShaderLocation(_shader, "greyBlend");
+        _greyColor = RaylibApi.GetShaderLocation(_shader, "greyColor");
+        _uvScale = RaylibApi.GetShaderLocation(_shader, "uvScale");
+        _material = RaylibApi.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _effects = new EffectsRenderer(textures);
+    }
+
+    public int MeshUploads => _meshes.UploadCount;
+
+    /// <summary>Draws every camera's view; false when there was no live camera (the caller clears the screen).</summary>
+    public bool Render(RenderWorld world, int width, int height)
+    {
+        _cameras.Clear();
+        foreach (var camera in world.Cameras)
+        {
+            if (camera.IsActiveAndEnabled && !camera.IsDestroyed)
+            {
+                _cameras.Add(camera);
+            }
+        }
+        if (_cameras.Count == 0)
+        {
+            return false;
+        }
+        SortByDepth(_cameras);
+        var aspect = (float)Math.Max(1, width) / Math.Max(1, height);
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var camera = _cameras[i];
+            if (i == 0 || camera.ClearColor)
+            {
+                RaylibApi.ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor with { a = 1 }));
+            }
+            DrawView(world, camera, aspect);
+        }
+        return true;
+    }
+
+    private void DrawView(RenderWorld world, EngineCamera camera, float aspect)
+    {
+        var position = camera.Transform.Position;
+        var rotation = camera.Transform.Rotation;
+        var near = Math.Max(0.01f, camera.NearClipPlane);
+        var far = Math.Max(near + 0.01f, camera.FarClipPlane);
+        var projection = camera.Orthographic
+            ? RaylibConvert.Orthographic(Math.Max(0.01f, camera.OrthographicSize), aspect, near, far)
+            : RaylibConvert.Perspective(Math.Clamp(camera.FieldOfView, 1f, 179f), aspect, near, far);
+        var view = RaylibConvert.ViewMatrix(position, rotation);
+
+        RaylibApi.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
+        Rlgl.SetCullFace(CullFront);
+        SetFrameUniforms(world, position);
+
+        _blended.Clear();
+        foreach (var renderer in world.MeshRenderers)
+        {
+            if (renderer.Mesh is not { } mesh || !renderer.IsVisible || !_meshes.TryGet(mesh, out var gpu))
+            {
+                continue;
+            }
+            var model = renderer.Transform.LocalToWorld;
+            var materials = renderer.SharedMaterials;
+            for (var m = 0; m < materials.Length; m++)
+            {
+                if (materials[m].IsBlended)
+                {
+                    var distance = Vector3.DistanceSquared(renderer.Transform.Position, position);
+                    _blended.Add(new BlendedDraw(renderer, m, distance));
+                    continue;
+                }
+                DrawMesh(gpu, materials[m], model);
+            }
+        }
+        SortFarToNear(_blended);
+        if (_blended.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var draw in _blended)
+            {
+                if (_meshes.TryGet(draw.Renderer.Mesh!, out var gpu))
+                {
+                    DrawMesh(gpu, draw.Renderer.SharedMaterials[draw.MaterialIndex], draw.Renderer.Transform.LocalToWorld);
+                }
+            }
+            Rlgl.EnableDepthMask();
+        }
+        DrawProjectors(world);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _effects.Draw(world, position, rotation);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        RaylibApi.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    private void DrawProjectors(RenderWorld world)
+    {
+        if (world.Projectors.Count == 0 || !_meshes.TryGet(_disc, out var disc))
+        {
+            return;
+        }
+        Rlgl.DisableDepthMask();
+        foreach (var projector in world.Projectors)
+        {
+            if (!projector.IsVisible || projector.OrthographicSize <= 0)
+            {
+                continue;
+            }
+            var p = projector.Transform.Position;
+            var r = projector.OrthographicSize;
+            var model = Matrix4x4.CreateScale(r, 1, r) * Matrix4x4.CreateTranslation(p.X, projector.GroundHeight, p.Z);
+            DrawMesh(disc, projector.Material, model, forceUnlit: true);
+            // A brighter rim reads as the edge of the range.
+            var rim = projector.Material.Color;
+            _effects.QueueRing(new Vector3(p.X, projector.GroundHeight + 0.005f, p.Z), r, rim with { a = Math.Min(1, rim.a * 2.2f) });
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void SetFrameUniforms(RenderWorld world, Vector3 cameraPosition)
+    {
+        var direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        var color = new Vector3(0.85f, 0.83f, 0.78f);
+        foreach (var light in world.Lights)
+        {
+            if (light.IsActiveAndEnabled && !light.IsDestroyed)
+            {
+                direction = light.Transform.Forward;
+                color = new Vector3(light.Color.r, light.Color.g, light.Color.b) * light.Intensity;
+                break;
+            }
+        }
+        var ambient = world.AmbientColor;
+        var fog = world.FogColor;
+        var fogRange = world.FogEnd > world.FogStart ? new Vector2(world.FogStart, world.FogEnd) : new Vector2(1e9f, 1e9f + 1);
+        RaylibApi.SetShaderValue(_shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
+        RaylibApi.SetShaderValue(_shader, _lightColor, color, ShaderUniformDataType.Vec3);
+        RaylibApi.SetShaderValue(_shader, _ambientColor, new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
+        RaylibApi.SetShaderValue(_shader, _cameraPosition, cameraPosition, ShaderUniformDataType.Vec3);
+        RaylibApi.SetShaderValue(_shader, _fogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
+        RaylibApi.SetShaderValue(_shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    private void DrawMesh(Mesh gpu, EngineMaterial material, in Matrix4x4 model, bool forceUnlit = false)
+    {
+        var kind = material.Shader;
+        RaylibApi.SetShaderValue(_shader, _unlit, forceUnlit || kind == ShaderKind.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        var grey = kind == ShaderKind.MonoChrome ? Math.Clamp(material.GetFloat("_TransitionValue"), 0f, 1f) : 0f;
+        RaylibApi.SetShaderValue(_shader, _greyBlend, grey, ShaderUniformDataType.Float);
+        var greyColor = material.HasProperty("_BlendColor") ? material.GetColor("_BlendColor") : EngineColor.White;
+        RaylibApi.SetShaderValue(_shader, _greyColor, RaylibConvert.ToVector(greyColor), ShaderUniformDataType.Vec4);
+        RaylibApi.SetShaderValue(_shader, _uvScale, material.TextureScale, ShaderUniformDataType.Vec2);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.MainTexture);
+        RaylibApi.DrawMesh(gpu, _material, RaylibConvert.ToRaylib(model));
+    }
+
+    private static void SortByDepth(List<EngineCamera> cameras)
+    {
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var item = cameras[i];
+            var j = i - 1;
+            while (j >= 0 && cameras[j].Depth > item.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = item;
+        }
+    }
+
+    private static void SortFarToNear(List<BlendedDraw> draws)
+    {
+        for (var i = 1; i < draws.Count; i++)
+        {
+            var item = draws[i];
+            var j = i - 1;
+            while (j >= 0 && draws[j].DistanceSquared < item.DistanceSquared)
+            {
+                draws[j + 1] = draws[j];
+                j--;
+            }
+            draws[j + 1] = item;
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        RaylibApi.UnloadShader(_shader);
+    }
+
+    private readonly record struct BlendedDraw(MeshRenderer Renderer, int MaterialIndex, float DistanceSquared);
+}

@@ -1,0 +1,114 @@
+using Raylib_cs;
+using EngineTexture = ScrapHook.Platform.Rendering.Texture;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace ScrapHook.Platform.Raylib.Rendering;
+
+/// <summary>
+/// GPU copies of engine textures, made on first use. A file that cannot be loaded is logged once and drawn as
+/// flat white, so the material's colour still shows.
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly string _assetsRoot;
+    private readonly Action<string> _log;
+
+    public TextureCache(string assetsRoot, Action<string> log)
+    {
+        _assetsRoot = assetsRoot;
+        _log = log;
+        var white = RaylibApi.GenImageColor(1, 1, Color.White);
+        White = RaylibApi.LoadTextureFromImage(white);
+        RaylibApi.UnloadImage(white);
+    }
+
+    public Texture2D White { get; }
+
+    public Texture2D Get(EngineTexture? texture)
+    {
+        if (texture is null)
+        {
+            return White;
+        }
+        if (_entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
+            return entry.Texture;
+        }
+        if (entry.Owned)
+        {
+            RaylibApi.UnloadTexture(entry.Texture);
+        }
+        entry = texture.Path is null ? FromPixels(texture) : FromFile(texture);
+        _entries[texture] = entry;
+        return entry.Texture;
+    }
+
+    private Entry FromFile(EngineTexture texture)
+    {
+        var path = Path.Combine(_assetsRoot, texture.Path!);
+        if (File.Exists(path))
+        {
+            var loaded = RaylibApi.LoadTexture(path);
+            if (loaded.Id != 0)
+            {
+                texture.SetLoadedSize(loaded.Width, loaded.Height);
+                Configure(loaded, texture);
+                return new Entry(loaded, texture.Version, true);
+            }
+        }
+        _log($"Textures: cannot load \"{path}\"; drawing flat colour instead");
+        return new Entry(White, texture.Version, false);
+    }
+
+    private static Entry FromPixels(EngineTexture texture)
+    {
+        var pixels = texture.Pixels!;
+        var width = texture.Width;
+        var height = texture.Height;
+        var image = RaylibApi.GenImageColor(width, height, Color.White);
+        var data = (Color*)image.Data;
+        for (var y = 0; y < height; y++)
+        {
+            // Engine rows run bottom-up; image rows top-down.
+            var source = (height - 1 - y) * width;
+            for (var x = 0; x < width; x++)
+            {
+                data[y * width + x] = RaylibConvert.ToRaylib(pixels[source + x]);
+            }
+        }
+        var gpu = RaylibApi.LoadTextureFromImage(image);
+        RaylibApi.UnloadImage(image);
+        Configure(gpu, texture);
+        return new Entry(gpu, texture.Version, true);
+    }
+
+    private static void Configure(Texture2D gpu, EngineTexture texture)
+    {
+        if (texture.Smooth)
+        {
+            RaylibApi.GenTextureMipmaps(ref gpu);
+            RaylibApi.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        }
+        else
+        {
+            RaylibApi.SetTextureFilter(gpu, TextureFilter.Point);
+        }
+        RaylibApi.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            if (entry.Owned)
+            {
+                RaylibApi.UnloadTexture(entry.Texture);
+            }
+        }
+        _entries.Clear();
+        RaylibApi.UnloadTexture(White);
+    }
+
+    private readonly record struct Entry(Texture2D Texture, int Version, bool Owned);
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace ScrapHook.Platform.Raylib.UI;
+
+/// <summary>
+/// The four faces of the shipped font (regular, bold, italic, bold italic) loaded once with every glyph English and
+/// Turkish text needs. A missing or unreadable face is logged once and replaced by the regular face, or by the
+/// built-in font when the regular face itself is missing.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    /// <summary>Glyphs are rasterised at this size and scaled; large enough to stay sharp at 4K.</summary>
+    public const int AtlasSize = 96;
+
+    private static readonly string[] FaceFiles =
+        ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf"];
+
+    private readonly Face[] _faces = new Face[4];
+
+    public FontLibrary(string fontFolder, Action<string> log)
+    {
+        var codepoints = BuildCodepoints();
+        for (var i = 0; i < FaceFiles.Length; i++)
+        {
+            var path = Path.Combine(fontFolder, FaceFiles[i]);
+            if (File.Exists(path))
+            {
+                var font = Raylib_cs.Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+                if (font.GlyphCount > 0 && font.Texture.Id != 0)
+                {
+                    Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    _faces[i] = new Face(font, true);
+                    continue;
+                }
+            }
+            log($"Fonts: cannot load \"{path}\"; using {(i == 0 ? "the built-in font" : "the regular face")}");
+            _faces[i] = i == 0 ? new Face(Raylib_cs.Raylib.GetFontDefault(), false) : _faces[0] with { Owned = false };
+        }
+    }
+
+    public Font Get(bool bold, bool italic) => _faces[(bold ? 1 : 0) + (italic ? 2 : 0)].Font;
+
+    /// <summary>Horizontal advance of one character at the given pixel size.</summary>
+    public unsafe float Advance(Font font, int codepoint, float size)
+    {
+        var index = Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
+        var glyph = font.Glyphs[index];
+        var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+        return advance * size / font.BaseSize;
+    }
+
+    public static void Draw(Font font, int codepoint, Vector2 topLeft, float size, Color tint)
+    {
+        Raylib_cs.Raylib.DrawTextCodepoint(font, codepoint, topLeft, size, tint);
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+        // Latin-1 and Latin Extended-A hold every Turkish letter (ç ğ ı İ ö ş ü and capitals) and the common signs.
+        for (var c = 0xA0; c <= 0x17F; c++)
+        {
+            list.Add(c);
+        }
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20BA, 0x2605, 0x2713]);
+        return [.. list];
+    }
+
+    public void Dispose()
+    {
+        foreach (var face in _faces)
+        {
+            if (face.Owned)
+            {
+                Raylib_cs.Raylib.UnloadFont(face.Font);
+            }
+        }
+    }
+
+    private readonly record struct Face(Font Font, bool Owned);
+}

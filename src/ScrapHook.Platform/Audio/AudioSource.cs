@@ -1,0 +1,73 @@
+using ScrapHook.Platform.Scenes;
+
+namespace ScrapHook.Platform.Audio;
+
+/// <summary>
+/// Plays clips for its object: <see cref="Play"/> runs <see cref="Clip"/> (looping if asked) and
+/// <see cref="PlayOneShot"/> fires a clip on top of whatever plays. Volumes are 0..1 and multiply the master volume.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private float _volume = 1f;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public bool Mute { get; set; }
+    public bool PlayOnAwake { get; set; }
+    public float Pitch { get; set; } = 1f;
+
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    [NonCopied]
+    private bool _playing;
+
+    /// <summary>True after <see cref="Play"/> until <see cref="Stop"/> (a looping or unfinished clip).</summary>
+    public bool IsPlaying => _playing;
+
+    public void Play()
+    {
+        if (Clip is null)
+        {
+            return;
+        }
+        _playing = true;
+        AudioWorld.Of(Engine).Enqueue(new AudioRequest(AudioRequestKind.Play, Clip, Mute ? 0 : _volume, Pitch, Loop, this));
+    }
+
+    public void Stop()
+    {
+        if (!_playing)
+        {
+            return;
+        }
+        _playing = false;
+        AudioWorld.Of(Engine).Enqueue(new AudioRequest(AudioRequestKind.Stop, Clip, 0, Pitch, false, this));
+    }
+
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null || Mute)
+        {
+            return;
+        }
+        var volume = Math.Clamp(_volume * volumeScale, 0f, 1f);
+        AudioWorld.Of(Engine).Enqueue(new AudioRequest(AudioRequestKind.OneShot, clip, volume, Pitch, false, this));
+    }
+
+    /// <summary>Called by the backend when a non-looping clip has finished.</summary>
+    public void MarkFinished() => _playing = false;
+
+    protected internal override void Awake()
+    {
+        if (PlayOnAwake)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisable() => Stop();
+}

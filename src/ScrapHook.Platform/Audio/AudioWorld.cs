@@ -1,0 +1,88 @@
+using System.Runtime.CompilerServices;
+using ScrapHook.Platform.Timing;
+
+namespace ScrapHook.Platform.Audio;
+
+public enum AudioRequestKind
+{
+    OneShot,
+    Play,
+    Stop,
+}
+
+/// <summary>One thing the game asked the speakers to do this frame.</summary>
+public readonly record struct AudioRequest(AudioRequestKind Kind, AudioClip? Clip, float Volume, float Pitch, bool Loop, AudioSource? Source);
+
+/// <summary>
+/// One engine's sound requests and master volume. Sources queue requests here; the desktop backend takes them after
+/// each frame and plays them. Only the latest <see cref="Capacity"/> requests are kept, so a host that plays nothing
+/// (the headless one) never grows the queue; tests read <see cref="Recent"/>.
+/// </summary>
+public sealed class AudioWorld : IEngineSystem
+{
+    public const int Capacity = 64;
+
+    private static readonly ConditionalWeakTable<Engine, AudioWorld> Worlds = new();
+
+    private readonly AudioRequest[] _ring = new AudioRequest[Capacity];
+    private long _written;
+    private long _taken;
+    private float _masterVolume = 1f;
+
+    private AudioWorld()
+    {
+    }
+
+    /// <summary>0..1, applied to every sound.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Every request made so far (a counter, for tests).</summary>
+    public long RequestCount => _written;
+
+    public static AudioWorld Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!Worlds.TryGetValue(engine, out var world))
+        {
+            world = new AudioWorld();
+            Worlds.Add(engine, world);
+            engine.AddSystem(world);
+        }
+        return world;
+    }
+
+    /// <summary>The i-th most recent request (0 = newest), while it is still kept.</summary>
+    public AudioRequest Recent(int index)
+    {
+        if (index < 0 || index >= Math.Min(Capacity, _written))
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+        return _ring[(int)((_written - 1 - index) % Capacity)];
+    }
+
+    internal void Enqueue(in AudioRequest request)
+    {
+        _ring[(int)(_written % Capacity)] = request;
+        _written++;
+    }
+
+    /// <summary>Hands the requests made since the last call to <paramref name="play"/>, oldest first.</summary>
+    public void TakePending<TState>(TState state, Action<TState, AudioRequest> play)
+    {
+        ArgumentNullException.ThrowIfNull(play);
+        if (_written - _taken > Capacity)
+        {
+            _taken = _written - Capacity;
+        }
+        while (_taken < _written)
+        {
+            play(state, _ring[(int)(_taken % Capacity)]);
+            _taken++;
+        }
+    }
+}

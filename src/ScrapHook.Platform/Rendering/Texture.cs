@@ -1,0 +1,84 @@
+using ScrapHook.Platform.Mathematics;
+
+namespace ScrapHook.Platform.Rendering;
+
+/// <summary>
+/// An image the renderer samples: either a file under the assets folder (loaded by the backend on first use) or
+/// pixels made in code. A file that cannot be read is logged once by the backend and drawn as flat white, so the
+/// material colour still shows.
+/// </summary>
+public sealed class Texture
+{
+    private Texture(string name, string? path, int width, int height, Color[]? pixels)
+    {
+        Name = name;
+        Path = path;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Path relative to the assets folder, or null for pixels made in code.</summary>
+    public string? Path { get; }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>Row-major pixels, bottom row first; null for file textures.</summary>
+    public Color[]? Pixels { get; }
+
+    /// <summary>Counts pixel edits; the backend re-uploads when it changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Sample between pixels (true) or take the nearest pixel (false).</summary>
+    public bool Smooth { get; set; } = true;
+
+    /// <summary>Repeat the image when uv leaves 0..1 (used by tiled floors).</summary>
+    public bool Repeat { get; set; } = true;
+
+    public static Texture FromFile(string path)
+    {
+        return new Texture(System.IO.Path.GetFileNameWithoutExtension(path), path, 0, 0, null);
+    }
+
+    public static Texture FromPixels(string name, int width, int height, Color[] pixels)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (width <= 0 || height <= 0 || pixels.Length != width * height)
+        {
+            throw new ArgumentException($"a {width}x{height} texture needs {width * height} pixels", nameof(pixels));
+        }
+        return new Texture(name, null, width, height, pixels);
+    }
+
+    /// <summary>Reported by the backend once a file texture is loaded.</summary>
+    public void SetLoadedSize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public void MarkChanged() => Version++;
+}
+
+/// <summary>A rectangle of a texture shown by a UI image; uv rect in 0..1 with y up.</summary>
+public sealed class Sprite
+{
+    public Sprite(Texture texture, float uvX = 0, float uvY = 0, float uvWidth = 1, float uvHeight = 1)
+    {
+        Texture = texture ?? throw new ArgumentNullException(nameof(texture));
+        UvX = uvX;
+        UvY = uvY;
+        UvWidth = uvWidth;
+        UvHeight = uvHeight;
+    }
+
+    public Texture Texture { get; }
+    public float UvX { get; }
+    public float UvY { get; }
+    public float UvWidth { get; }
+    public float UvHeight { get; }
+    public string Name => Texture.Name;
+}
