@@ -140,7 +140,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
         if (bytes is not null)
         {
             var wave = RaylibApi.LoadWaveFromMemory(".wav", bytes);
-            if (wave.FrameCount > 0)
+            if (wave.SampleCount > 0)
             {
                 return wave;
             }
@@ -153,7 +153,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     {
         var data = (short*)RaylibApi.MemAlloc((uint)(pcm.Length * sizeof(short)));
         pcm.AsSpan().CopyTo(new Span<short>(data, pcm.Length));
-        return new Wave { FrameCount = (uint)pcm.Length, SampleRate = (uint)sampleRate, SampleSize = 16, Channels = 1, Data = data };
+        return new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)sampleRate, SampleSize = 16, Channels = 1, Data = data };
     }
 
     public void Dispose()

@@ -75,7 +75,8 @@ public sealed class DesktopHost : IDisposable
         try
         {
             buildWorld?.Invoke(Engine);
-            var started = RaylibApi.GetTime();
+            // The run clock starts once the first frame is up, so start-up work never eats a script's early steps.
+            double? started = null;
             while (!RaylibApi.WindowShouldClose() && !Engine.IsQuitRequested)
             {
                 if (RaylibApi.IsKeyPressed(KeyboardKey.F11))
@@ -90,7 +91,7 @@ public sealed class DesktopHost : IDisposable
                     Engine.Screen.Width = width;
                     Engine.Screen.Height = height;
                 }
-                var elapsed = (float)(RaylibApi.GetTime() - started);
+                var elapsed = started is { } t0 ? (float)(RaylibApi.GetTime() - t0) : 0f;
                 var last = _options.RunSeconds > 0 && elapsed >= _options.RunSeconds;
                 input.Sample(Engine.Input, Engine.Screen.Height);
                 _options.InputScript?.Invoke(Engine, elapsed);
@@ -115,6 +116,7 @@ public sealed class DesktopHost : IDisposable
                 }
                 RaylibApi.EndDrawing();
                 framesDrawn++;
+                started ??= RaylibApi.GetTime();
                 _options.FrameTimes?.Add(RaylibApi.GetFrameTime());
                 if (last)
                 {

@@ -13,7 +13,7 @@ public sealed class DesktopHostOptions
 
     public EngineOptions EngineOptions { get; init; } = new();
 
-    /// <summary>Close after this many seconds of real time; 0 runs until the window closes.</summary>
+    /// <summary>Close this many seconds of real time after the first frame; 0 runs until the window closes.</summary>
     public float RunSeconds { get; init; }
 
     /// <summary>Where to write the last drawn frame on close (PNG or BMP by extension); null writes nothing.</summary>

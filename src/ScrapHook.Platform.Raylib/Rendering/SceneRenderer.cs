@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using ScrapHook.Platform.Rendering;
+using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
 using EngineCamera = ScrapHook.Platform.Rendering.Camera;
 using EngineColor = ScrapHook.Platform.Mathematics.Color;
 using EngineMaterial = ScrapHook.Platform.Rendering.Material;

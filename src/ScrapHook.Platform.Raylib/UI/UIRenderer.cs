@@ -4,6 +4,7 @@ using ScrapHook.Platform.Raylib.Rendering;
 using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
+using Transform = ScrapHook.Platform.Scenes.Transform;
 using EngineColor = ScrapHook.Platform.Mathematics.Color;
 using EngineImage = ScrapHook.Platform.UI.Image;
 using RaylibApi = Raylib_cs.Raylib;

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace ScrapHook.Platform.Raylib.Tests;
+
+public partial class DesktopWindowTests
+{
+    [WindowFact]
+    public void Desktop_program_draws_a_real_window_through_a_scripted_press_and_drag()
+    {
+        var folder = Directory.CreateTempSubdirectory("scraphook-window-");
+        try
+        {
+            var shot = Path.Combine(folder.FullName, "frame.bmp");
+            var (exit, output, errors) = RunDesktop(folder.FullName, "--seconds", "3", "--scripted-drag", "--screenshot", shot);
+
+            var report = RunReport().Match(output);
+            Assert.True(report.Success, $"no run report; exit {exit}\nstdout:\n{output}\nstderr:\n{errors}");
+            var frames = int.Parse(report.Groups["frames"].Value, CultureInfo.InvariantCulture);
+            Assert.True(frames >= 30, $"only {frames} frames drawn in 3 s");
+            Assert.Equal("0", report.Groups["errors"].Value);
+            Assert.DoesNotContain("ERROR ", errors, StringComparison.Ordinal);
+            Assert.Equal(0, exit);
+
+            var frame = BitmapFile.Read(shot);
+            Assert.Equal((1280, 720), (frame.Width, frame.Height));
+            var counts = new Dictionary<uint, int>();
+            foreach (var pixel in frame.Pixels)
+            {
+                counts[pixel] = counts.GetValueOrDefault(pixel) + 1;
+            }
+            var commonest = counts.Values.Max();
+            Assert.True(counts.Count > 50, $"the frame has only {counts.Count} colours");
+            Assert.True(commonest < frame.Pixels.Length * 0.9, "one colour covers nine tenths of the frame");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static (int Exit, string Output, string Errors) RunDesktop(string workingFolder, params string[] arguments)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "ScrapHook.Desktop.dll");
+        Assert.True(File.Exists(program), $"{program} is missing");
+        var start = new ProcessStartInfo
+        {
+            WorkingDirectory = workingFolder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (!DisplayAccess.HasDisplay && DisplayAccess.XvfbRun is { } xvfb)
+        {
+            start.FileName = xvfb;
+            foreach (var arg in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet"])
+            {
+                start.ArgumentList.Add(arg);
+            }
+        }
+        else
+        {
+            start.FileName = "dotnet";
+        }
+        start.ArgumentList.Add(program);
+        foreach (var arg in arguments)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        // Keep the player's real preferences out of the test.
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(workingFolder, "data");
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the desktop program did not close within two minutes");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    [GeneratedRegex(@"run: frames=(?<frames>\d+) errors=(?<errors>\d+) screenshot=(?<shot>\S+)")]
+    private static partial Regex RunReport();
+}
