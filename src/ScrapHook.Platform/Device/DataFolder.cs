@@ -6,20 +6,14 @@ public static class DataFolder
     public const string AppFolderName = "ScrapHook";
 
     /// <summary>XDG data home on Linux (falling back to ~/.local/share), the local application data folder elsewhere.</summary>
-    public static string Default()
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-            {
-                return Path.Combine(xdg, AppFolderName);
-            }
+    public static string Default() =>
+        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
+            ? ForXdg(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile))
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
 
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return Path.Combine(home, ".local", "share", AppFolderName);
-        }
-
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
-    }
+    /// <summary>The XDG rule: $XDG_DATA_HOME when set to an absolute path, else ~/.local/share.</summary>
+    public static string ForXdg(string? xdgDataHome, string home) =>
+        !string.IsNullOrWhiteSpace(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
+            ? Path.Combine(xdgDataHome, AppFolderName)
+            : Path.Combine(home, ".local", "share", AppFolderName);
 }
