@@ -42,6 +42,7 @@ public sealed partial class Engine : IDisposable
         // Engine systems, in call order. A subsystem folder adds its property in its own partial Engine file
         // and registers it here with AddSystem: physics first (the step and its trigger calls), then tweens.
         Physics = AddSystem(new Physics.PhysicsWorld(Log, Time));
+        Tweens = AddSystem(new Tweening.Tweens(Log.Error, Random));
     }
 
     /// <summary>The engine whose frame is running on this thread, or the one made last on it.</summary>

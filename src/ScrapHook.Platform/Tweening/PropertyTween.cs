@@ -1,4 +1,6 @@
 using System.Numerics;
+using ScrapHook.Platform.Mathematics;
+using ScrapHook.Platform.Scenes;
 
 namespace ScrapHook.Platform.Tweening;
 
@@ -10,6 +12,18 @@ internal enum TweenKind
     Int,
     Vector2,
     Vector3,
+    Color,
+    Position,
+    LocalPosition,
+    Scale,
+    Rotation,
+    LocalRotation,
+    PunchPosition,
+    PunchRotation,
+    PunchScale,
+    ShakePosition,
+    ShakeRotation,
+    Path,
 }
 
 /// <summary>
@@ -18,6 +32,9 @@ internal enum TweenKind
 /// </summary>
 internal sealed partial class PropertyTween : TweenNode
 {
+    /// <summary>For position and scale tweens: the one axis written (0 x, 1 y, 2 z), or -1 for all three.</summary>
+    internal int Axis { get; set; } = -1;
+
     internal TweenKind Kind { get; private set; }
 
     internal Ease Ease { get; set; }
@@ -43,12 +60,16 @@ internal sealed partial class PropertyTween : TweenNode
         Setter = null;
         From = default;
         To = default;
+        Axis = -1;
+        Transform = null;
+        SetupTransformKinds();
     }
 
     internal override void Recycle()
     {
         Getter = null;
         Setter = null;
+        Transform = null;
         base.Recycle();
     }
 
@@ -73,6 +94,12 @@ internal sealed partial class PropertyTween : TweenNode
             case TweenKind.Vector3:
                 From = new Vector4(((Func<Vector3>)Getter!)(), 0f);
                 break;
+            case TweenKind.Color:
+                var color = ((Func<Color>)Getter!)();
+                From = new Vector4(color.r, color.g, color.b, color.a);
+                break;
+            default:
+                return BeginTransformKind();
         }
 
         return true;
@@ -99,6 +126,12 @@ internal sealed partial class PropertyTween : TweenNode
                 break;
             case TweenKind.Vector3:
                 ((Action<Vector3>)Setter!)(new Vector3(value.X, value.Y, value.Z));
+                break;
+            case TweenKind.Color:
+                ((Action<Color>)Setter!)(new Color(value.X, value.Y, value.Z, value.W));
+                break;
+            default:
+                ApplyTransformKind(fraction, eased, new Vector3(value.X, value.Y, value.Z));
                 break;
         }
     }

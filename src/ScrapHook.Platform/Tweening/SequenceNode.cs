@@ -140,7 +140,7 @@ internal sealed class SequenceNode : TweenNode
 
     private bool MoveChild(SequenceItem item, float time)
     {
-        item.Child!.Goto(time - item.Start, forceEnd: false);
+        item.Child!.Goto((double)time - item.Start, forceEnd: false);
         if (item.Child.TargetLost)
         {
             TargetLost = true;

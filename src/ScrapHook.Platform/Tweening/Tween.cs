@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace ScrapHook.Platform.Tweening;
 
 /// <summary>
@@ -37,6 +39,18 @@ public readonly struct Tween : IEquatable<Tween>
         if (Configurable is PropertyTween tween)
         {
             tween.Ease = ease;
+        }
+
+        return this;
+    }
+
+    /// <summary>Path tweens: turn the transform to look <paramref name="lookAhead"/> (a fraction of the path) ahead.</summary>
+    public Tween SetLookAhead(float lookAhead, Vector3? up = null)
+    {
+        if (Configurable is PropertyTween { Kind: TweenKind.Path } tween)
+        {
+            tween.LookAhead = float.IsFinite(lookAhead) ? Math.Clamp(lookAhead, 0f, 1f) : 0f;
+            tween.LookUp = up ?? Vector3.UnitY;
         }
 
         return this;

@@ -14,10 +14,8 @@ internal abstract class TweenNode
         After,
     }
 
-    private const int EndlessRewindPasses = 512;
-
-    // Steps summed in floats fall a hair short of the duration (five 0.02 s steps make 0.099999994 s).
-    private const float EndTolerance = 1e-5f;
+    // Summed steps can fall a hair short of the duration (0.02f is a little below 0.02).
+    private const double EndTolerance = 1e-5;
 
     private Phase phase;
     private int lastLoop;
@@ -36,7 +34,8 @@ internal abstract class TweenNode
     /// <summary>Set when the node's target went away; the node (and a sequence holding it) stops silently.</summary>
     internal bool TargetLost { get; set; }
 
-    internal float Position { get; private set; }
+    /// <summary>Seconds since the node began, delay included; kept in double so long runs of steps do not drift.</summary>
+    internal double Position { get; private set; }
 
     internal float Duration { get; set; }
 
@@ -59,7 +58,7 @@ internal abstract class TweenNode
     internal Action? KillCallback { get; set; }
 
     /// <summary>Length of all passes, delay excluded; infinite for endless loops.</summary>
-    internal float ActiveLength => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
+    internal double ActiveLength => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
 
     /// <summary>Length inside a sequence: delay plus every pass (endless loops count once there).</summary>
     internal float LengthInSequence => Delay + (Duration * Math.Max(Loops, 1));
@@ -71,7 +70,7 @@ internal abstract class TweenNode
         HasStarted = false;
         TargetLost = false;
         Parent = null;
-        Position = float.NegativeInfinity;
+        Position = double.NegativeInfinity;
         phase = Phase.Before;
         lastLoop = 0;
         Duration = 0f;
@@ -101,15 +100,7 @@ internal abstract class TweenNode
     /// <summary>Advances a node the runner owns by dt seconds of its clock.</summary>
     internal void Advance(float dt)
     {
-        var from = float.IsNegativeInfinity(Position) ? 0f : Position;
-
-        // An endless tween would lose float precision over hours: drop whole back-and-forth pairs of passes.
-        if (Loops < 0 && Duration > 0f && from - Delay > Duration * 2f * EndlessRewindPasses)
-        {
-            from -= Duration * 2f * EndlessRewindPasses;
-            lastLoop -= 2 * EndlessRewindPasses;
-        }
-
+        var from = double.IsNegativeInfinity(Position) ? 0.0 : Position;
         Goto(from + dt, forceEnd: false);
         if (IsAlive && TargetLost)
         {
@@ -142,7 +133,7 @@ internal abstract class TweenNode
     internal void StopSilently() => IsAlive = false;
 
     /// <summary>Moves the node to position p (seconds since creation, delay included) and applies its state there.</summary>
-    internal void Goto(float p, bool forceEnd)
+    internal void Goto(double p, bool forceEnd)
     {
         Position = p;
         if (!forceEnd && p < Delay)
@@ -179,8 +170,9 @@ internal abstract class TweenNode
             return;
         }
 
-        var loop = (int)(elapsed / Duration);
-        var fraction = (elapsed - (loop * Duration)) / Duration;
+        var passes = elapsed / Duration;
+        var loop = (int)Math.Min(Math.Floor(passes), int.MaxValue - 1);
+        var fraction = (float)(passes - loop);
         if (LoopType == LoopType.Yoyo && loop % 2 == 1)
         {
             fraction = 1f - fraction;
@@ -202,7 +194,7 @@ internal abstract class TweenNode
         }
     }
 
-    private void ReachEnd(float elapsed)
+    private void ReachEnd(double elapsed)
     {
         if (phase == Phase.After)
         {
@@ -210,7 +202,7 @@ internal abstract class TweenNode
         }
 
         phase = Phase.After;
-        var passes = Loops < 0 ? Math.Max((int)(elapsed / Math.Max(Duration, float.Epsilon)) + 1, 1) : Math.Max(Loops, 1);
+        var passes = Loops < 0 ? (long)Math.Floor(elapsed / Math.Max(Duration, float.Epsilon)) + 1 : Math.Max(Loops, 1);
         var endsBackwards = LoopType == LoopType.Yoyo && passes % 2 == 0;
         Apply(endsBackwards ? 0f : 1f, false);
         if (!IsAlive || TargetLost)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using ScrapHook.Platform.Mathematics;
+using ScrapHook.Platform.Timing;
 
 namespace ScrapHook.Platform.Tweening;
 
@@ -7,21 +9,22 @@ namespace ScrapHook.Platform.Tweening;
 /// time) or the physics clock, and kills them by target. Tween objects are pooled and the update allocates
 /// nothing. Tweens made during an update (from a callback) start moving on the next update.
 /// </summary>
-public sealed partial class Tweens
+public sealed partial class Tweens : IEngineSystem
 {
     private readonly List<TweenNode> running = new(256);
     private readonly List<TweenNode> added = new(64);
     private readonly Stack<PropertyTween> tweenPool = new();
     private readonly Stack<SequenceNode> sequencePool = new();
     private readonly Action<string> logError;
-    private readonly Func<float> random01;
+    private readonly EngineRandom random;
+    private bool stepping;
 
     /// <param name="logError">Where a failing callback or setter is reported.</param>
-    /// <param name="random01">Uniform random numbers in [0, 1] for shakes (the engine's seeded random).</param>
-    public Tweens(Action<string> logError, Func<float> random01)
+    /// <param name="random">The engine's seeded random, for shakes.</param>
+    public Tweens(Action<string> logError, EngineRandom random)
     {
         this.logError = logError;
-        this.random01 = random01;
+        this.random = random;
     }
 
     /// <summary>Tweens and sequences the runner advances (children of sequences are not counted).</summary>
@@ -50,6 +53,11 @@ public sealed partial class Tweens
     /// <summary>The physics-clock step: tweens set to the physics clock advance by one fixed step.</summary>
     public void FixedStep(float fixedDeltaTime) => Step(true, fixedDeltaTime, fixedDeltaTime);
 
+    void IEngineSystem.Frame(float deltaTime, float unscaledDeltaTime) => Update(deltaTime, unscaledDeltaTime);
+
+    // Tweens without a scene target (plain values) would otherwise outlive the scene whose objects they touch.
+    void IEngineSystem.SceneTeardown() => KillAll();
+
     /// <summary>Kills the tweens writing to target (and sequences holding one); returns how many ended.</summary>
     /// <param name="complete">True jumps them to their end first and runs their completion callbacks.</param>
     public int Kill(object target, bool complete = false)
@@ -73,6 +81,12 @@ public sealed partial class Tweens
         foreach (var node in added)
         {
             node.StopSilently();
+        }
+
+        if (!stepping)
+        {
+            MergeAdded();
+            Sweep();
         }
     }
 
@@ -131,7 +145,7 @@ public sealed partial class Tweens
         }
     }
 
-    internal float NextRandom() => random01();
+    internal float NextRandom() => random.Value;
 
     internal void ReportMisuse(string message) => logError("Tweens: " + message);
 
@@ -176,6 +190,12 @@ public sealed partial class Tweens
 
     private void Step(bool physicsClock, float scaledDelta, float unscaledDelta)
     {
+        if (stepping)
+        {
+            return;
+        }
+
+        stepping = true;
         MergeAdded();
         var count = running.Count;
         for (var i = 0; i < count; i++)
@@ -198,6 +218,7 @@ public sealed partial class Tweens
         }
 
         Sweep();
+        stepping = false;
     }
 
     private void MergeAdded()

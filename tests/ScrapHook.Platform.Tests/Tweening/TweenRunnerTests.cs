@@ -1,3 +1,6 @@
+using ScrapHook.Platform.Hosting;
+using ScrapHook.Platform.Mathematics;
+using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.Tweening;
 
 namespace ScrapHook.Platform.Tests.Tweening;
@@ -9,7 +12,7 @@ public sealed class TweenRunnerTests
     private readonly Tweens tweens;
     private float value;
 
-    public TweenRunnerTests() => tweens = new Tweens(errors.Add, () => 0.5f);
+    public TweenRunnerTests() => tweens = new Tweens(errors.Add, new EngineRandom(1));
 
     private Tween Linear(float to, float seconds) =>
         tweens.To(this, () => value, v => value = v, to, seconds).SetEase(Ease.Linear);
@@ -292,19 +295,20 @@ public sealed class TweenRunnerTests
     [Fact]
     public void A_tween_on_a_target_that_went_away_stops_without_callbacks()
     {
-        var target = new FakeTarget();
+        using var host = new HeadlessHost();
+        var target = new SceneObject(host.Engine, "target");
         var calls = 0;
         var tween = tweens.To(target, () => value, v => value = v, 1f, 1f).SetEase(Ease.Linear)
             .OnUpdate(() => calls++).OnComplete(() => calls += 100).OnKill(() => calls += 1000);
-        var sequenceTarget = new FakeTarget();
+        var sequenceTarget = new SceneObject(host.Engine, "held by a sequence").Transform;
         var other = 0f;
         var sequence = tweens.Sequence()
             .Append(tweens.To(sequenceTarget, () => other, v => other = v, 1f, 1f))
             .OnComplete(() => calls += 10000);
 
         Frames(2);
-        target.Alive = false;
-        sequenceTarget.Alive = false;
+        host.Engine.Destroy(target);
+        host.Engine.Destroy(sequenceTarget.SceneObject);
         Frames(2);
 
         Assert.Equal(0.25f, value);
@@ -347,12 +351,5 @@ public sealed class TweenRunnerTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(1001, tweens.ActiveCount);
-    }
-
-    private sealed class FakeTarget : ITweenTarget
-    {
-        public bool Alive { get; set; } = true;
-
-        public bool IsTweenTargetAlive => Alive;
     }
 }
