@@ -54,6 +54,7 @@ public static class Global
         set
         {
             SecuredPrefs.SetInt("sound", value);
+            Maintainer.Instance?.UpdateSwitchSound();
         }
     }
 
@@ -63,6 +64,7 @@ public static class Global
         set
         {
             SecuredPrefs.SetInt("vibration", value);
+            Maintainer.Instance?.UpdateSwitchVibration();
         }
     }
 
