@@ -81,21 +81,53 @@ public readonly struct Sequence : IEquatable<Sequence>
         return this;
     }
 
-    public Sequence SetDelay(float seconds) => Wrap(handle.SetDelay(seconds));
+    public Sequence SetDelay(float seconds)
+    {
+        handle.SetDelay(seconds);
+        return this;
+    }
 
-    public Sequence SetLoops(int loops, LoopType loopType = LoopType.Restart) => Wrap(handle.SetLoops(loops, loopType));
+    public Sequence SetLoops(int loops, LoopType loopType = LoopType.Restart)
+    {
+        handle.SetLoops(loops, loopType);
+        return this;
+    }
 
-    public Sequence SetUnscaled(bool unscaled = true) => Wrap(handle.SetUnscaled(unscaled));
+    public Sequence SetUnscaled(bool unscaled = true)
+    {
+        handle.SetUnscaled(unscaled);
+        return this;
+    }
 
-    public Sequence SetPhysicsClock(bool physicsClock = true) => Wrap(handle.SetPhysicsClock(physicsClock));
+    public Sequence SetPhysicsClock(bool physicsClock = true)
+    {
+        handle.SetPhysicsClock(physicsClock);
+        return this;
+    }
 
-    public Sequence SetTarget(object? target) => Wrap(handle.SetTarget(target));
+    public Sequence SetTarget(object? target)
+    {
+        handle.SetTarget(target);
+        return this;
+    }
 
-    public Sequence OnUpdate(Action? callback) => Wrap(handle.OnUpdate(callback));
+    public Sequence OnUpdate(Action? callback)
+    {
+        handle.OnUpdate(callback);
+        return this;
+    }
 
-    public Sequence OnComplete(Action? callback) => Wrap(handle.OnComplete(callback));
+    public Sequence OnComplete(Action? callback)
+    {
+        handle.OnComplete(callback);
+        return this;
+    }
 
-    public Sequence OnKill(Action? callback) => Wrap(handle.OnKill(callback));
+    public Sequence OnKill(Action? callback)
+    {
+        handle.OnKill(callback);
+        return this;
+    }
 
     public void Kill(bool complete = false) => handle.Kill(complete);
 
@@ -106,8 +138,6 @@ public readonly struct Sequence : IEquatable<Sequence>
     public override bool Equals(object? obj) => obj is Sequence other && Equals(other);
 
     public override int GetHashCode() => handle.GetHashCode();
-
-    private Sequence Wrap(Tween _) => this;
 
     private TweenNode? Accept(Tween tween)
     {

@@ -26,8 +26,7 @@ public readonly struct Tween : IEquatable<Tween>
 
     private TweenNode? Live => Node is not null && Node.Version == version && Node.IsAlive ? Node : null;
 
-    // Settings can only change before the tween starts moving, and not on a tween inside a sequence for the
-    // timing ones (the sequence has measured it).
+    // Settings can only change before the tween starts moving (a sequence measures its tweens when it starts).
     private TweenNode? Configurable => Live is { HasStarted: false } node ? node : null;
 
     public static bool operator ==(Tween left, Tween right) => left.Equals(right);
