@@ -11,7 +11,7 @@ internal sealed class LevelHost : IDisposable
 {
     public static readonly LevelRowContent[] ThreeRows =
     [
-        new(CarHealth: 100f, Radius: 8f, HarpoonLevel: 0, CarCount: 2),
+        new(CarHealth: 100f, Radius: 7.5f, HarpoonLevel: 0, CarCount: 2),
         new(CarHealth: 120f, Radius: 9f, HarpoonLevel: 1, CarCount: 3),
         new(CarHealth: 250f, Radius: 10f, HarpoonLevel: 2, CarCount: 4),
     ];

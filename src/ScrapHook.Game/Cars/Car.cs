@@ -15,9 +15,6 @@ public class Car : Behaviour
 
     public float health = 100f;
 
-    /// <summary>Attack radius: the radius of the car's capsule trigger.</summary>
-    public float attackRadius;
-
     protected override void Start()
     {
         var carManager = CarManager.Instance;

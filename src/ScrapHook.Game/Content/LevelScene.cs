@@ -3,6 +3,7 @@ using ScrapHook.Game.Cars;
 using ScrapHook.Game.Flow;
 using ScrapHook.Game.Progression;
 using ScrapHook.Platform;
+using ScrapHook.Platform.Physics;
 using ScrapHook.Platform.Scenes;
 
 namespace ScrapHook.Game.Content;
@@ -17,6 +18,11 @@ public static class LevelScene
 
     /// <summary>Distance from the arena centre at which the computer cars of a row stand.</summary>
     public const float CarRingRadius = 20f;
+
+    public const float DefaultAttackRadius = 8f;
+
+    /// <summary>Height of the attack-range capsule: tall enough to meet a car body on uneven ground.</summary>
+    public const float AttackRangeHeight = 4f;
 
     public static SceneBuilder Builder(IReadOnlyList<LevelRowContent> rows, int testLevel = 0) =>
         new(Name, engine => Build(engine, rows, testLevel));
@@ -48,7 +54,17 @@ public static class LevelScene
         var startHolder = new SceneObject(engine, "PlayerStartHolder");
         new SceneObject(engine, "StartPlatform", startHolder.Transform);
         var container = new SceneObject(engine, "PlayerCarContainer", startHolder.Transform);
-        Configured<Car>(engine, "PlayerCar", car => car.isPlayer = true, container.Transform);
+        var car = Configured<Car>(engine, "PlayerCar", car => car.isPlayer = true, container.Transform);
+        AddAttackRange(car.SceneObject);
+    }
+
+    // The attack range is a capsule trigger standing on the car; the level row or the player's upgrades set its radius.
+    private static void AddAttackRange(SceneObject carObject)
+    {
+        var trigger = carObject.AddComponent<CapsuleCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = DefaultAttackRadius;
+        trigger.height = AttackRangeHeight;
     }
 
     private static LevelItems[] BuildComputerCars(Engine engine, IReadOnlyList<LevelRowContent> rows)
@@ -66,6 +82,7 @@ public static class LevelScene
                 container.Transform.Position = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * CarRingRadius;
                 container.Transform.LookAt(Vector3.Zero);
                 var carObject = new SceneObject(engine, "Car", container.Transform);
+                AddAttackRange(carObject);
                 items.carsOnLevel.Add(carObject.AddComponent<Car>());
             }
             table[r] = items;

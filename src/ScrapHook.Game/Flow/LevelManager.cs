@@ -1,5 +1,6 @@
 using ScrapHook.Game.Cars;
 using ScrapHook.Platform;
+using ScrapHook.Platform.Physics;
 using ScrapHook.Platform.Routines;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Toolkit.Services;
@@ -109,7 +110,9 @@ public sealed class LevelManager : Singleton<LevelManager>
             car.Transform.Parent?.SceneObject.SetActive(true);
             car.harpoonLevel = row.harpoonLevel;
             car.health = row.carHealth;
-            car.attackRadius = row.radius;
+            var attackRange = car.GetComponent<CapsuleCollider>();
+            if (attackRange is null) Engine.Log.Error($"LevelManager: car {car.Name} has no capsule trigger; its attack radius stays as it is");
+            else attackRange.radius = row.radius;
         }
 
         await Wait.Seconds(HoldBackSeconds);

@@ -1,6 +1,7 @@
 using ScrapHook.Game.Content;
 using ScrapHook.Game.Flow;
 using ScrapHook.Platform.Diagnostics;
+using ScrapHook.Platform.Physics;
 
 namespace ScrapHook.Game.Tests.Flow;
 
@@ -34,10 +35,10 @@ public class LevelProgressionTests
         Assert.False(level.Prefs.HasKey(LevelManager.LoopLevelsKey));
         Assert.Equal(0, PlayedRow(level));
         Assert.Equal(1, level.Levels.GetCurrentLevelForUI());
-        Assert.Equal((100f, 8f, 0), (level.Levels.carHealth, level.Levels.radius, level.Levels.harpoonLevel));
+        Assert.Equal((100f, 7.5f, 0), (level.Levels.carHealth, level.Levels.radius, level.Levels.harpoonLevel));
         foreach (var car in level.Levels.carsOnLevel)
         {
-            Assert.Equal((100f, 8f, 0), (car.health, car.attackRadius, car.harpoonLevel));
+            Assert.Equal((100f, 7.5f, 0), (car.health, car.GetComponent<CapsuleCollider>()!.radius, car.harpoonLevel));
         }
     }
 
