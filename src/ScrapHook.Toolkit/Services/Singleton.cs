@@ -11,8 +11,9 @@ namespace ScrapHook.Toolkit.Services;
 /// <typeparam name="T">The derived component type (or the engine's general component type to find any).</typeparam>
 public abstract class Singleton<T> : Behaviour where T : Component
 {
-    // One slot per T, shared by every engine in the process; an entry of another engine (a test host on another
-    // thread, or one built earlier) is never answered, only replaced.
+    // One slot per T and per thread, like the running engine itself (tests run engines on several threads at
+    // once); an entry of another engine built earlier on this thread is never answered, only replaced.
+    [ThreadStatic]
     private static T? _instance;
 
     /// <summary>The registered instance, or the first active one found in the running scene; null when there is none.</summary>
