@@ -10,8 +10,8 @@ namespace ScrapHook.Platform.Physics;
 
 /// <summary>
 /// The engine's physics: one Jitter2 world, the bodies and colliders registered by components, and the fixed step
-/// that moves them. Each step: attachments are resolved, poses moved by game code are read from the transforms, wheels
-/// push their bodies, Jitter2 steps (single-threaded, substeps of at most 1/60 s), poses are written back, then trigger
+/// that moves them. Each step: attachments are resolved, poses moved by game code are read from the transforms, Jitter2
+/// steps (single-threaded, substeps of at most 1/60 s), wheels push their bodies, poses are written back, then trigger
 /// and collision calls go out.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem
@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<WheelCollider> wheels = [];
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
     private bool attachmentsDirty;
+    private long wheelTicks;
     private int nextColliderId = 1;
 
     public PhysicsWorld(Log log, Time time)
@@ -36,6 +37,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         this.time = time;
         world.BroadPhaseFilter = new PairFilter(this);
         world.SubstepCount = 2;
+        world.PreSubStep += OnPreSubStep;
         beginCollide = OnBeginCollide;
         rayPreFilter = RayPreFilter;
     }
@@ -87,9 +89,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         NoticeReparenting();
         ResolveAttachments();
         ReadMovedTransforms();
-        SimulateWheels(dt);
+
+        ProbeWheels();
 
         var jitterStart = Stopwatch.GetTimestamp();
+        wheelTicks = 0;
         world.SubstepCount = Math.Max(1, (int)MathF.Ceiling((dt / MaximumSubstep) - 1e-4f));
         world.Step(dt, multiThread: false);
         var jitterEnd = Stopwatch.GetTimestamp();
@@ -101,7 +105,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         // Calls into game code are not part of the layer's own cost.
         DispatchCollisions();
         DispatchTriggers();
-        LastStepTimings = new PhysicsStepTimings(jitterEnd - jitterStart, (jitterStart - start) + (layerEnd - jitterEnd));
+        LastStepTimings = new PhysicsStepTimings(
+            jitterEnd - jitterStart - wheelTicks, (jitterStart - start) + (layerEnd - jitterEnd) + wheelTicks);
     }
 
     void IEngineSystem.SceneTeardown()
@@ -378,8 +383,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
     }
 
-    /// <summary>All wheels find the ground first, so each knows how many wheels share its body's weight.</summary>
-    private void SimulateWheels(float dt)
+    /// <summary>All wheels find the ground once per step, so each knows how many wheels share its body's weight.</summary>
+    private void ProbeWheels()
     {
         foreach (var rb in bodies)
         {
@@ -390,11 +395,24 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             w.Probe(this);
         }
+    }
+
+    /// <summary>Wheels push in every substep, before Jitter2 adds gravity: the suspension answers gravity in the same
+    /// substep, so a resting car really reads as resting.</summary>
+    private void OnPreSubStep(TimeStep ts)
+    {
+        var start = Stopwatch.GetTimestamp();
+        foreach (var w in wheels)
+        {
+            w.Simulate(ts.SubstepDt);
+        }
 
         foreach (var w in wheels)
         {
-            w.Simulate(dt);
+            w.ApplyPending();
         }
+
+        wheelTicks += Stopwatch.GetTimestamp() - start;
     }
 
     private void WriteBackPoses()

@@ -43,7 +43,11 @@ public sealed class WheelCollider : Behaviour
     private float spinAngle;
     private float extension;
     private WheelHit hit;
-    private float hitDistance;
+    private Vector3 probePoint;
+    private Vector3 pendingImpulse;
+    private Vector3 pendingPoint;
+    private Rigidbody? pendingGround;
+    private bool hasPending;
     private bool warned;
 
     /// <summary>Wheel spin in revolutions per minute.</summary>
@@ -141,8 +145,8 @@ public sealed class WheelCollider : Behaviour
                 out var proxy, out var normal, out var lambda) && proxy is ColliderShape ground)
         {
             isGrounded = true;
-            hitDistance = lambda;
-            hit.point = mount - (up * lambda);
+            probePoint = mount - (up * lambda);
+            hit.point = probePoint;
             hit.normal = JitterMath.ToV(normal);
             hit.collider = ground.Owner;
             body.groundedWheels++;
@@ -154,7 +158,7 @@ public sealed class WheelCollider : Behaviour
         }
     }
 
-    /// <summary>Second pass: suspension and tyre forces on the body as impulses for this step.</summary>
+    /// <summary>Each substep: suspension and tyre forces on the body as impulses over <paramref name="dt"/>.</summary>
     internal void Simulate(float dt)
     {
         if (owner is not { IsDynamic: true } body || !Enabled || body.IsSleeping())
@@ -169,14 +173,25 @@ public sealed class WheelCollider : Behaviour
             return;
         }
 
+        // The ground found at the start of the step is taken as a plane, so each substep sees the body's new height.
         var jbody = body.body!;
         var travel = Travel();
-        body.GetFrame(out _, out var orientation, out _);
+        body.GetFrame(out var origin, out var orientation, out _);
         var frame = orientation * rotationInBody;
         var up = Vector3.Transform(Vector3.UnitY, frame);
+        var mount = origin + Vector3.Transform(mountInBody, orientation);
         var normal = hit.normal;
-        var point = hit.point;
-        extension = Math.Clamp(hitDistance - r, 0f, travel);
+        var facing = Vector3.Dot(up, normal);
+        var distance = facing > 0.1f ? Vector3.Dot(mount - probePoint, normal) / facing : float.PositiveInfinity;
+        if (!(distance <= travel + r))
+        {
+            SpinFree(dt, MathF.Max(0.01f, 0.5f * MathF.Max(mass, 0.1f) * r * r));
+            return;
+        }
+
+        var point = mount - (up * distance);
+        hit.point = point;
+        extension = Math.Clamp(distance - r, 0f, travel);
         var compression = travel - extension;
 
         var groundBody = hit.collider?.owner is { IsDynamic: true } g ? g : null;
@@ -233,17 +248,38 @@ public sealed class WheelCollider : Behaviour
         var impulse = ((forward * forwardForce) + (side * sideForce) + (up * load)) * dt;
         if (JitterMath.IsFinite(impulse))
         {
-            var j = JitterMath.ToJ(impulse);
-            var at = JitterMath.ToJ(point);
-            jbody.ApplyImpulse(j, at, wakeup: false);
-            if (groundBody?.body is { } other)
-            {
-                var back = -j;
-                other.ApplyImpulse(back, at, wakeup: true);
-            }
+            pendingImpulse = impulse;
+            pendingPoint = point;
+            pendingGround = groundBody;
+            hasPending = true;
         }
 
         spinAngle = WrapAngle(spinAngle + (spin * dt));
+    }
+
+    /// <summary>Applies what <see cref="Simulate"/> worked out. All wheels of a substep are worked out from the same
+    /// velocities before any applies, so the order of the wheels does not matter.</summary>
+    internal void ApplyPending()
+    {
+        if (!hasPending)
+        {
+            return;
+        }
+
+        hasPending = false;
+        if (owner?.body is not { } jbody)
+        {
+            return;
+        }
+
+        var j = JitterMath.ToJ(pendingImpulse);
+        var at = JitterMath.ToJ(pendingPoint);
+        jbody.ApplyImpulse(j, at, wakeup: false);
+        if (pendingGround?.body is { } other)
+        {
+            var back = -j;
+            other.ApplyImpulse(back, at, wakeup: true);
+        }
     }
 
     /// <summary>Rolling tyres slip little (in proportion to the force); past the grip a braked wheel locks and a driven
@@ -274,7 +310,6 @@ public sealed class WheelCollider : Behaviour
 
     private void SpinFree(float dt, float inertia)
     {
-        hit = default;
         spin += motorTorque / inertia * dt;
         var braking = MathF.Abs(brakeTorque) / inertia * dt;
         spin = MathF.Abs(spin) <= braking ? 0f : spin - (MathF.Sign(spin) * braking);
