@@ -85,7 +85,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    /// <summary>Called from any thread by awaiters that are not the engine's; the routine resumes in the next frame.</summary>
+    /// <summary>Resumes <paramref name="routine"/> in the next routine pass after Update; safe from any thread.</summary>
     internal void Post(RoutineState routine) => posted.Enqueue(routine);
 
     internal void RunFixedStep() => Run(fixedStep, WaitKind.FixedStep);

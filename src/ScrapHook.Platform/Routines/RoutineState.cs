@@ -59,6 +59,14 @@ internal abstract class RoutineState
 
         IsStopped = true;
         AwaitedChild?.Stop();
+
+        // Whoever awaits this routine goes on (in the next routine pass) rather than waiting forever.
+        var awaiter = Awaiter;
+        Awaiter = null;
+        if (awaiter is not null && awaiter.IsRunning)
+        {
+            Engine.Routines.Post(awaiter);
+        }
     }
 
     public void Finish()

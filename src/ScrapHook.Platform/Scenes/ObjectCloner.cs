@@ -21,11 +21,12 @@ internal sealed class ObjectCloner
     public SceneObject Clone(SceneObject template, Transform? parent, (Vector3 Position, Quaternion Rotation)? worldPose)
     {
         var context = contexts.Count > 0 ? contexts.Pop() : new CloneContext();
+        SceneObject? root = null;
         try
         {
             // A parent inside the template would grow the hierarchy being copied: attach after copying.
             var parentInside = parent is not null && parent.IsChildOf(template.Transform);
-            var root = CopyHierarchy(context, template, parentInside ? null : parent, isRoot: true);
+            root = CopyHierarchy(context, template, parentInside ? null : parent, isRoot: true);
             if (parentInside)
             {
                 root.Transform.SetParent(parent, worldPositionStays: false);
@@ -46,19 +47,22 @@ internal sealed class ObjectCloner
                 CopyFields(context, source, copy, FieldTable.For(source.GetType()), 0);
             }
 
-            context.Clear();
-            contexts.Push(context);
-
-            // The copy was built dormant so every field is in place before the first creation call.
-            root.SetActive(template.ActiveSelf);
-            return root;
         }
         catch
         {
-            context.Clear();
-            contexts.Push(context);
+            // A half-made copy never woke; remove it so no dormant debris stays in the scene.
+            root?.DestroyNow();
             throw;
         }
+        finally
+        {
+            context.Clear();
+            contexts.Push(context);
+        }
+
+        // The copy was built dormant so every field is in place before the first creation call.
+        root.SetActive(template.ActiveSelf);
+        return root;
     }
 
     public T Clone<T>(T template, Transform? parent)

@@ -197,4 +197,46 @@ public class RoutineTests
             Assert.Equal([loopThread, loopThread], seen);
         }
     }
+
+    [Fact]
+    public void Awaiting_a_routine_whose_owner_is_destroyed_goes_on_in_the_next_frame()
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            var helper = new SceneObject(host.Engine, "helper").AddComponent<Runner>();
+            var inner = helper.StartRoutine(helper.Ticks(100));
+            async Routine Outer()
+            {
+                await inner;
+                runner.Log.Add("after@" + runner.Time.FrameCount);
+            }
+
+            runner.StartRoutine(Outer());
+            host.Step(2);
+            host.Engine.Destroy(helper.SceneObject);
+            host.Step(3);
+            Assert.Equal(["after@4"], runner.Log);
+        }
+    }
+
+    [Fact]
+    public void Engine_waits_awaited_from_an_ordinary_async_method_resume_on_the_loop()
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            var seen = new List<string>();
+            async Task Plain()
+            {
+                await Wait.Seconds(0.05f);
+                seen.Add("plain@" + runner.Time.FrameCount + "/" + Environment.CurrentManagedThreadId);
+            }
+
+            var task = Plain();
+            host.Step(4, 0.02f);
+            Assert.True(task.IsCompleted);
+            Assert.Equal(["plain@3/" + Environment.CurrentManagedThreadId], seen);
+        }
+    }
 }

@@ -158,4 +158,36 @@ public class InstantiateTests
         Assert.Equal("car", copyBody.Name);
         Assert.NotSame(template, copyBody.SceneObject);
     }
+
+    public sealed class Spawner : Behaviour
+    {
+        public SceneObject? effect;
+        public SceneObject? spawned;
+
+        protected override void Awake()
+        {
+            if (effect is not null)
+            {
+                spawned = Instantiate(effect, Transform);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_copy_that_instantiates_in_its_awake_gets_its_own_remapped_copy()
+    {
+        using var host = Hosts.Empty();
+        var effect = host.Engine.CreateTemplate("smoke");
+        effect.AddComponent<Part>().label = "smoke";
+        var car = host.Engine.CreateTemplate("car");
+        var spawner = car.AddComponent<Spawner>();
+        spawner.effect = effect;
+
+        var copy = host.Engine.Instantiate(car).GetComponent<Spawner>()!;
+        Assert.Same(effect, copy.effect);
+        Assert.NotNull(copy.spawned);
+        Assert.Same(copy.Transform, copy.spawned.Transform.Parent);
+        Assert.Equal("smoke", copy.spawned.GetComponent<Part>()!.label);
+        Assert.True(copy.spawned.ActiveInHierarchy);
+    }
 }
