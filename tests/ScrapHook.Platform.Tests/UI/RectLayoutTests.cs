@@ -1,0 +1,105 @@
+using System.Numerics;
+using ScrapHook.Platform.Rendering;
+using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.Tests.Support;
+using ScrapHook.Platform.UI;
+
+namespace ScrapHook.Platform.Tests.UI;
+
+public class RectLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(3840, 2160, 3f)]
+    // Portrait: width halves the scale, height doubles it; the blend of the two is 1.
+    [InlineData(640, 1440, 1f)]
+    public void Screen_canvas_scales_with_the_window(int width, int height, float scale)
+    {
+        using var host = Hosts.Empty();
+        host.Engine.Screen.Width = width;
+        host.Engine.Screen.Height = height;
+        var canvas = new SceneObject(host.Engine, "Canvas").AddComponent<Canvas>();
+        host.Step();
+        Assert.Equal(scale, canvas.ScaleFactor, 3);
+        Assert.Equal(width / scale, canvas.CanvasSize.X, 2);
+        Assert.Equal(height / scale, canvas.CanvasSize.Y, 2);
+    }
+
+    [Fact]
+    public void Anchored_elements_stay_pinned_to_their_corner_when_the_window_changes()
+    {
+        using var host = Hosts.Empty();
+        var canvas = new SceneObject(host.Engine, "Canvas").AddComponent<Canvas>();
+        canvas.MatchWidthOrHeight = 1;
+        var corner = RectTransform.Create("Corner", canvas.Transform);
+        corner.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(100, 50), new Vector2(-10, -20));
+        var band = RectTransform.Create("Band", canvas.Transform);
+        band.Stretch(new Vector2(0, 0), new Vector2(1, 0), new Vector2(20, 0), new Vector2(-20, 80));
+        host.Step();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        corner.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(1270, 700, 0), corners[2]);
+
+        host.Engine.Screen.Width = 1000;
+        host.Step();
+        corner.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(990, 700, 0), corners[2]);
+        Assert.Equal(new Vector2(-10, -20), corner.AnchoredPosition);
+        Assert.Equal(new Vector2(960, 80), band.Size);
+        band.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(20, 0, 0), corners[0]);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(3, 2)]
+    public void Tiny_or_empty_windows_give_finite_layouts(int width, int height)
+    {
+        using var host = Hosts.Empty();
+        host.Engine.Screen.Width = width;
+        host.Engine.Screen.Height = height;
+        var canvas = new SceneObject(host.Engine, "Canvas").AddComponent<Canvas>();
+        var child = RectTransform.Create("Child", canvas.Transform);
+        child.Stretch(Vector2.Zero, Vector2.One, new Vector2(50, 50), new Vector2(-50, -50));
+        host.Step();
+        Assert.True(float.IsFinite(canvas.ScaleFactor) && canvas.ScaleFactor > 0);
+        Assert.True(child.Size.X >= 0 && child.Size.Y >= 0);
+        Assert.True(float.IsFinite(child.Transform.Position.X) && float.IsFinite(child.Transform.Position.Y));
+    }
+
+    [Fact]
+    public void World_canvas_hit_test_goes_through_the_camera()
+    {
+        using var host = Hosts.Empty();
+        var cameraObject = new SceneObject(host.Engine, "Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        var canvas = new SceneObject(host.Engine, "Bar").AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(2, 1);
+        canvas.Transform.Position = new Vector3(0, 0, 10);
+        host.Step();
+
+        var centre = camera.WorldToScreenPoint(new Vector3(0, 0, 10));
+        Assert.Equal(640, centre.X, 2);
+        Assert.Equal(360, centre.Y, 2);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(canvas.RectTransform, new Vector2(centre.X, centre.Y), camera));
+        var beside = camera.WorldToScreenPoint(new Vector3(1.5f, 0, 10));
+        Assert.True(beside.X > 640);
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(canvas.RectTransform, new Vector2(beside.X, beside.Y), camera));
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(7f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void Fill_amount_stays_within_zero_and_one(float value, float expected)
+    {
+        using var host = Hosts.Empty();
+        var image = new SceneObject(host.Engine, "Image").AddComponent<Image>();
+        image.FillAmount = value;
+        Assert.Equal(expected, image.FillAmount);
+    }
+}
