@@ -191,6 +191,29 @@ public class GlobalTests
         }
     }
 
+    [Fact]
+    public void AppStartup_fixes_the_culture_and_makes_the_engine_current()
+    {
+        using var toolkit = new ToolkitHost();
+        using var other = new ToolkitHost();
+        var culture = CultureInfo.CurrentCulture;
+        var uiCulture = CultureInfo.CurrentUICulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+
+            AppStartup.Run(toolkit.Engine);
+
+            Assert.Same(toolkit.Engine, ScrapHook.Platform.Engine.Current);
+            Assert.Equal("0.25", 0.25.ToString(CultureInfo.CurrentCulture));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+            CultureInfo.CurrentUICulture = uiCulture;
+        }
+    }
+
     private static AppOptions AppOptionsOf(ToolkitHost toolkit) => AppOptions.Of(toolkit.Engine);
 
     private static void SetScreen(ToolkitHost toolkit, int width, int height, float dpi, int memoryMb)
