@@ -1,10 +1,12 @@
 using System.Numerics;
 using ScrapHook.Game.Cars;
 using ScrapHook.Game.Flow;
+using ScrapHook.Game.Presentation;
 using ScrapHook.Game.Progression;
 using ScrapHook.Platform;
 using ScrapHook.Platform.Physics;
 using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.UI;
 
 namespace ScrapHook.Game.Content;
 
@@ -37,6 +39,8 @@ public static class LevelScene
             }
         });
         Configured<CarManager>(engine, "CarManager", _ => { });
+        var leftCarsText = BuildScreen(engine);
+        Configured<UIManager>(engine, "UIManager", ui => ui.leftCarsText = leftCarsText);
         Configured<TutorialManager>(engine, "TutorialManager", tutorials => tutorials.enableTutorial = true);
 
         BuildPlayerCar(engine);
@@ -46,6 +50,16 @@ public static class LevelScene
             levels.levelItems = table;
             levels.testLevel = testLevel;
         });
+    }
+
+    // The overlay canvas with the labels the game writes.
+    private static Text BuildScreen(Engine engine)
+    {
+        var canvas = new SceneObject(engine, "Canvas");
+        canvas.AddComponent<Canvas>();
+        var label = new SceneObject(engine, "LeftCarsText", canvas.Transform).AddComponent<Text>();
+        label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(300f, 60f), new Vector2(0f, -40f));
+        return label;
     }
 
     // The player's car container stands inside a start holder until the fight starts.
