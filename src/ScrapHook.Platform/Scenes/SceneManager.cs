@@ -8,6 +8,7 @@ public sealed class SceneManager
 {
     private readonly Engine engine;
     private int pendingLoad = -1;
+    private bool isBuilding;
 
     internal SceneManager(Engine engine)
     {
@@ -32,7 +33,8 @@ public sealed class SceneManager
             return;
         }
 
-        if (engine.IsInFrame)
+        // A load asked for while a scene is being built waits too, so the builder never runs inside another.
+        if (engine.IsInFrame || isBuilding)
         {
             pendingLoad = buildIndex;
         }
@@ -74,6 +76,7 @@ public sealed class SceneManager
         var builder = BuildList[buildIndex];
         ActiveScene = new Scene(builder.Name, buildIndex);
         engine.Time.MarkLevelLoad();
+        isBuilding = true;
         try
         {
             builder.Build(engine);
@@ -81,6 +84,10 @@ public sealed class SceneManager
         catch (Exception ex)
         {
             engine.Log.Error($"SceneManager: building scene \"{builder.Name}\" failed: {ex}");
+        }
+        finally
+        {
+            isBuilding = false;
         }
     }
 

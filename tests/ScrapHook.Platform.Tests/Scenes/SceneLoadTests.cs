@@ -68,4 +68,23 @@ public class SceneLoadTests
         host.Step(2);
         Assert.Equal(0, host.Engine.Scenes.ActiveScene.RootCount);
     }
+
+    [Fact]
+    public void A_load_asked_for_while_building_waits_for_the_end_of_the_next_frame()
+    {
+        using var host = new HeadlessHost().WithScenes(
+            new SceneBuilder("boot", e =>
+            {
+                new SceneObject(e, "boot-root");
+                e.Scenes.LoadScene(1);
+                new SceneObject(e, "boot-second");
+            }),
+            new SceneBuilder("arena", e => new SceneObject(e, "arena-root")));
+        var scene = host.Engine.Scenes.ActiveScene;
+        Assert.Equal("boot", scene.Name);
+        Assert.Equal(2, scene.RootCount);
+        host.Step(1);
+        Assert.Equal("arena", host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(1, host.Engine.Scenes.ActiveScene.RootCount);
+    }
 }
