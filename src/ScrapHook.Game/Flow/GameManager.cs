@@ -1,3 +1,4 @@
+using ScrapHook.Game.Cars;
 using ScrapHook.Game.Progression;
 using ScrapHook.Platform;
 using ScrapHook.Platform.Routines;
@@ -26,6 +27,9 @@ public sealed class GameManager : Singleton<GameManager>
 
     /// <summary>Selects the first-person camera framing; set on the scene object.</summary>
     public bool isFpsMode;
+
+    /// <summary>The player's steering target; set on the scene object.</summary>
+    public JoystickMovement? carMoveTarget;
 
     /// <summary>The saved game record; the scene object supplies its authored upgrade rows.</summary>
     public GameData gameData = new();

@@ -1,0 +1,442 @@
+using System.Numerics;
+using ScrapHook.Game.Flow;
+using ScrapHook.Platform.Physics;
+using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.UI;
+using ScrapHook.Toolkit.Util;
+
+namespace ScrapHook.Game.Cars;
+
+/// <summary>
+/// Drives one car on four wheel colliders. A computer car chases a random enemy from the roster at full throttle;
+/// the player's car drives toward the steering target while the primary pointer is held and brakes when it is
+/// lifted. Steering is the signed angle to the target over 90 degrees, so 90 degrees or more is full lock.
+/// </summary>
+public sealed class CarController : Behaviour
+{
+    /// <summary>Height above the ground plane at which the tutorial arrow floats over the player's car.</summary>
+    public const float TutorialArrowHeight = 6.3f;
+
+    /// <summary>The player's controller, set at creation when <see cref="isPlayer"/> is already true.</summary>
+    public static CarController? Instance { get; private set; }
+
+    public bool isPlayer;
+
+    /// <summary>The player's steering target; taken from the game manager before the first frame.</summary>
+    public Transform? carMoveTarget;
+
+    /// <summary>Speed cap of a computer car, world units per second.</summary>
+    public float maxSpeed;
+
+    /// <summary>Speed cap of the player's car, world units per second.</summary>
+    public float playerMaxSpeed;
+
+    /// <summary>The enemy a computer car chases.</summary>
+    public Car? targetCar;
+
+    /// <summary>Steering input in [-1, 1]; positive steers right.</summary>
+    public float horizontalInput;
+
+    /// <summary>Throttle, 0 or 1.</summary>
+    public float verticalInput;
+
+    /// <summary>Last steer angle given to the front wheels, degrees.</summary>
+    public float currentSteerAngle;
+
+    public bool isBreaking;
+
+    /// <summary>Motor torque of a computer car at full throttle; 0 before the level starts and after a stop.</summary>
+    public float motorForce;
+
+    public float playerMotorForce;
+
+    /// <summary>Brake torque per wheel, shared by both car kinds.</summary>
+    public float breakForce;
+
+    public float maxSteerAngle;
+
+    public float playerMaxSteerAngle;
+
+    /// <summary>The authored <see cref="motorForce"/>, restored at level start.</summary>
+    public float motorForceOnLevelStart;
+
+    public WheelCollider? frontLeftWheelCollider;
+    public WheelCollider? frontRightWheelCollider;
+    public WheelCollider? rearLeftWheelCollider;
+    public WheelCollider? rearRightWheelCollider;
+
+    public Transform? frontLeftWheelTransform;
+    public Transform? frontRightWheeTransform;
+    public Transform? rearLeftWheelTransform;
+    public Transform? rearRightWheelTransform;
+
+    /// <summary>The player's car has seen the level end: input is frozen and all four wheels brake.</summary>
+    public bool isLevelEnd;
+
+    public bool showArrow;
+
+    public Transform? arrowTarget;
+
+    /// <summary>The target's position at the arrow's own height.</summary>
+    public Vector3 arrowTargetLookPos;
+
+    public SceneObject? tutorialArrow;
+
+    [NonCopied]
+    private readonly List<Car> targetChoices = new();
+
+    [NonCopied]
+    private Rigidbody? body;
+
+    [NonCopied]
+    private GameManager? subscribedManager;
+
+    [NonCopied]
+    private Action? levelStartHandler;
+
+    [NonCopied]
+    private Action? levelEndHandler;
+
+    /// <summary>
+    /// Steering toward <paramref name="point"/> for a car at <paramref name="position"/> heading along
+    /// <paramref name="forward"/>: the signed angle about world up divided by 90, clamped to [-1, 1].
+    /// A target to the right is positive; a target exactly behind counts as right.
+    /// </summary>
+    public static float SteeringValue(Vector3 position, Vector3 forward, Vector3 point)
+    {
+        var d = point - position;
+        var length = d.Length();
+        d = length > 1e-5f ? d / length : Vector3.Zero;
+
+        var f = forward;
+        var lengths = f.Length() * d.Length();
+        var angle = lengths < 1e-15f
+            ? 0f
+            : MathF.Acos(Math.Clamp(Vector3.Dot(f, d) / lengths, -1f, 1f)) * 57.29578f;
+        var sign = Vector3.Dot(Vector3.Cross(f, d), Vector3.UnitY) >= 0f ? 1f : -1f;
+        return Math.Clamp(sign * angle / 90f, -1f, 1f);
+    }
+
+    protected override void Awake()
+    {
+        if (isPlayer)
+        {
+            Instance = this;
+        }
+    }
+
+    protected override void Start()
+    {
+        body = GetComponent<Rigidbody>();
+        var gameManager = GameManager.Instance;
+        motorForceOnLevelStart = motorForce;
+        if (gameManager is null || !gameManager.isLevelStart)
+        {
+            motorForce = 0f;
+        }
+
+        isBreaking = true;
+        if (gameManager is null)
+        {
+            return;
+        }
+
+        if (isPlayer && gameManager.carMoveTarget.IsAlive())
+        {
+            carMoveTarget = gameManager.carMoveTarget!.Transform;
+        }
+
+        levelStartHandler = OnLevelStart;
+        levelEndHandler = OnLevelEnd;
+        gameManager.OnLevelStart += levelStartHandler;
+        gameManager.OnLevelEnd += levelEndHandler;
+        subscribedManager = gameManager;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+
+        if (subscribedManager.IsAlive() && GameManager.Instance == subscribedManager)
+        {
+            subscribedManager!.OnLevelStart -= levelStartHandler;
+            subscribedManager.OnLevelEnd -= levelEndHandler;
+        }
+
+        subscribedManager = null;
+    }
+
+    protected override void Update()
+    {
+        GetInput();
+        MoveTutorialArrow();
+    }
+
+    protected override void FixedUpdate()
+    {
+        HandleMotor();
+        HandleSteering();
+        UpdateWheels();
+    }
+
+    public void OpenTutorialArrow(Transform at)
+    {
+        arrowTarget = at;
+        showArrow = true;
+        if (tutorialArrow is null)
+        {
+            return;
+        }
+
+        var position = at.Position;
+        arrowTargetLookPos = new Vector3(position.X, tutorialArrow.Transform.Position.Y, position.Z);
+        tutorialArrow.SetActive(true);
+    }
+
+    public void CloseTurorialArrow()
+    {
+        showArrow = false;
+        tutorialArrow?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Stops the car: every wheel brakes and the motor torque is dropped. The explosion sequence extends this
+    /// (freezing the body during the first lesson).
+    /// </summary>
+    public void StopCar()
+    {
+        isBreaking = true;
+        motorForce = 0f;
+    }
+
+    private void OnLevelStart()
+    {
+        isBreaking = false;
+        motorForce = motorForceOnLevelStart;
+    }
+
+    private void OnLevelEnd()
+    {
+        if (!isPlayer)
+        {
+            return;
+        }
+
+        StopCar();
+        isLevelEnd = true;
+        carMoveTarget?.SceneObject.SetActive(false);
+    }
+
+    private void GetInput()
+    {
+        if (isLevelEnd)
+        {
+            return;
+        }
+
+        if (isPlayer)
+        {
+            NavigateTowardsWaypoint(carMoveTarget, true);
+            return;
+        }
+
+        verticalInput = 1f;
+        if (!targetCar.IsAlive())
+        {
+            PickTarget();
+        }
+
+        if (targetCar.IsAlive())
+        {
+            NavigateTowardsWaypoint(targetCar!.Transform, false);
+        }
+    }
+
+    private void PickTarget()
+    {
+        var roster = CarManager.Instance?.cars;
+        if (roster is null || roster.Count <= 1)
+        {
+            return;
+        }
+
+        targetChoices.Clear();
+        targetChoices.AddRange(roster);
+        var own = GetComponent<Car>();
+        if (own is not null)
+        {
+            targetChoices.Remove(own);
+        }
+
+        if (targetChoices.Count > 0)
+        {
+            targetCar = targetChoices.RandomItem();
+        }
+    }
+
+    private void NavigateTowardsWaypoint(Transform? target, bool controlVertical)
+    {
+        var position = Transform.Position;
+        float h;
+        var held = false;
+        if (isPlayer)
+        {
+            h = 0f;
+            var joystick = PlayerJoystick();
+            held = joystick is not null ? joystick.IsHeld : OnScreenJoystick.IsPrimaryPointerHeld(Engine.Input);
+            if (held)
+            {
+                if (target is not null)
+                {
+                    h = SteeringValue(position, Transform.Forward, target.Position);
+                }
+
+                if (GameManager.Instance is { isFpsMode: true } && joystick is not null)
+                {
+                    h = joystick.Horizontal;
+                }
+            }
+        }
+        else
+        {
+            h = target is null ? 0f : SteeringValue(position, Transform.Forward, target.Position);
+        }
+
+        horizontalInput = h;
+        if (!controlVertical)
+        {
+            return;
+        }
+
+        if (held)
+        {
+            verticalInput = 1f;
+            isBreaking = false;
+        }
+        else
+        {
+            verticalInput = 0f;
+            isBreaking = true;
+            if (carMoveTarget is not null)
+            {
+                carMoveTarget.Position = position;
+            }
+        }
+    }
+
+    private OnScreenJoystick? PlayerJoystick()
+    {
+        var steering = GameManager.Instance?.carMoveTarget;
+        return steering.IsAlive() ? steering!.joystick : null;
+    }
+
+    private void HandleMotor()
+    {
+        var torque = (isPlayer ? playerMotorForce : motorForce) * verticalInput;
+        if (frontLeftWheelCollider is not null)
+        {
+            frontLeftWheelCollider.motorTorque = torque;
+        }
+
+        if (frontRightWheelCollider is not null)
+        {
+            frontRightWheelCollider.motorTorque = torque;
+        }
+
+        if (body is not null)
+        {
+            var cap = isPlayer ? playerMaxSpeed : maxSpeed;
+            var velocity = body.velocity;
+            var speed = velocity.Length();
+            if (speed > cap)
+            {
+                velocity *= cap / speed;
+            }
+
+            body.velocity = velocity;
+        }
+
+        ApplyBreaking();
+    }
+
+    private void ApplyBreaking()
+    {
+        var brake = isLevelEnd || isBreaking ? breakForce : 0f;
+        SetBrake(frontLeftWheelCollider, brake);
+        SetBrake(frontRightWheelCollider, brake);
+        SetBrake(rearLeftWheelCollider, brake);
+        SetBrake(rearRightWheelCollider, brake);
+    }
+
+    private static void SetBrake(WheelCollider? wheel, float torque)
+    {
+        if (wheel is not null)
+        {
+            wheel.brakeTorque = torque;
+        }
+    }
+
+    private void HandleSteering()
+    {
+        currentSteerAngle = horizontalInput * (isPlayer ? playerMaxSteerAngle : maxSteerAngle);
+        if (frontLeftWheelCollider is not null)
+        {
+            frontLeftWheelCollider.steerAngle = currentSteerAngle;
+        }
+
+        if (frontRightWheelCollider is not null)
+        {
+            frontRightWheelCollider.steerAngle = currentSteerAngle;
+        }
+    }
+
+    private void UpdateWheels()
+    {
+        UpdateSingleWheel(frontLeftWheelCollider, frontLeftWheelTransform);
+        UpdateSingleWheel(frontRightWheelCollider, frontRightWheeTransform);
+        UpdateSingleWheel(rearRightWheelCollider, rearRightWheelTransform);
+        UpdateSingleWheel(rearLeftWheelCollider, rearLeftWheelTransform);
+    }
+
+    private static void UpdateSingleWheel(WheelCollider? wheelCollider, Transform? wheelTransform)
+    {
+        if (wheelCollider is null || wheelTransform is null)
+        {
+            return;
+        }
+
+        wheelCollider.GetWorldPose(out var position, out var rotation);
+        wheelTransform.Position = position;
+        wheelTransform.Rotation = rotation;
+    }
+
+    private void MoveTutorialArrow()
+    {
+        if (!showArrow || !isPlayer || tutorialArrow is null)
+        {
+            return;
+        }
+
+        var arrow = tutorialArrow.Transform;
+        if (arrowTarget.IsAlive())
+        {
+            if (!tutorialArrow.ActiveSelf)
+            {
+                tutorialArrow.SetActive(true);
+            }
+
+            var target = arrowTarget!.Position;
+            arrowTargetLookPos = new Vector3(target.X, arrow.Position.Y, target.Z);
+            arrow.LookAt(arrowTargetLookPos, Vector3.UnitY);
+            var car = Transform.Position;
+            arrow.Position = new Vector3(car.X, TutorialArrowHeight, car.Z);
+        }
+        else if (tutorialArrow.ActiveSelf)
+        {
+            tutorialArrow.SetActive(false);
+        }
+    }
+}
