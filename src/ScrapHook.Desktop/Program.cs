@@ -18,5 +18,6 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
 if (frameTimes is not null)
 {
     Console.WriteLine(FrameStats.Describe(frameTimes));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {result.AllocatedBytesPerFrame:F0} bytes per frame"));
 }
 return result.ErrorLines == 0 ? 0 : 1;

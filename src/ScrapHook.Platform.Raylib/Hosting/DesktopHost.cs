@@ -10,8 +10,9 @@ using RaylibApi = Raylib_cs.Raylib;
 
 namespace ScrapHook.Platform.Raylib.Hosting;
 
-/// <summary>What a finished run did, for the caller's report.</summary>
-public readonly record struct DesktopRunResult(int FramesDrawn, int ErrorLines, string? ScreenshotPath);
+/// <summary>What a finished run did, for the caller's report; <paramref name="AllocatedBytesPerFrame"/> is measured
+/// on the loop's thread after the first second of frames.</summary>
+public readonly record struct DesktopRunResult(int FramesDrawn, int ErrorLines, string? ScreenshotPath, double AllocatedBytesPerFrame);
 
 /// <summary>
 /// The desktop program's loop: a resizable window (F11 toggles fullscreen), the engine's frame driven once per
@@ -71,6 +72,8 @@ public sealed class DesktopHost : IDisposable
         var world = RenderWorld.Of(Engine);
         var sounds = AudioWorld.Of(Engine);
         var framesDrawn = 0;
+        const int WarmUpFrames = 60;
+        long allocatedAtWarmUp = 0;
         string? screenshot = null;
         try
         {
@@ -117,6 +120,10 @@ public sealed class DesktopHost : IDisposable
                 RaylibApi.EndDrawing();
                 framesDrawn++;
                 started ??= RaylibApi.GetTime();
+                if (framesDrawn == WarmUpFrames)
+                {
+                    allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                }
                 _options.FrameTimes?.Add(RaylibApi.GetFrameTime());
                 if (last)
                 {
@@ -134,7 +141,9 @@ public sealed class DesktopHost : IDisposable
             textures.Dispose();
             RaylibApi.CloseWindow();
         }
-        return new DesktopRunResult(framesDrawn, Engine.Log.Count(LogLevel.Error), screenshot);
+        var measured = framesDrawn - WarmUpFrames;
+        var perFrame = measured > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / measured : 0;
+        return new DesktopRunResult(framesDrawn, Engine.Log.Count(LogLevel.Error), screenshot, perFrame);
     }
 
     private bool Capture(string path)

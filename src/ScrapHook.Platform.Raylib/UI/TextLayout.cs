@@ -24,7 +24,7 @@ internal sealed class TextLayout
     public Vector2 RectSize { get; private set; }
     public int LastUsedFrame { get; set; }
 
-    public IReadOnlyList<PlacedGlyph> Glyphs => _glyphs;
+    public List<PlacedGlyph> Glyphs => _glyphs;
 
     public bool IsCurrent(Text text, Vector2 rectSize) => Version == text.Version && RectSize == rectSize;
 

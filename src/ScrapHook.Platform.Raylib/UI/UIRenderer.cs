@@ -40,8 +40,10 @@ internal sealed class UIRenderer : IDisposable
         _frame++;
         _screenHeight = screenHeight;
         Rlgl.DisableBackfaceCulling();
-        foreach (var canvas in world.UI.DrawOrder)
+        var order = world.UI.DrawOrder;
+        for (var i = 0; i < order.Count; i++)
         {
+            var canvas = order[i];
             if (canvas.IsVisible)
             {
                 DrawNode(canvas.Transform, canvas, 1f);
@@ -270,8 +272,10 @@ internal sealed class UIRenderer : IDisposable
         }
         var outline = text.OutlineWidth * scale;
         var outlineColor = text.OutlineColor with { a = text.OutlineColor.a * color.a };
-        foreach (var glyph in layout.Glyphs)
+        var glyphs = layout.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
         {
+            var glyph = glyphs[i];
             if (glyph.Codepoint == ' ')
             {
                 continue;
