@@ -42,6 +42,7 @@ public static class LevelScene
         var leftCarsText = BuildScreen(engine);
         Configured<UIManager>(engine, "UIManager", ui => ui.leftCarsText = leftCarsText);
         Configured<TutorialManager>(engine, "TutorialManager", tutorials => tutorials.enableTutorial = true);
+        RankingBoardBuilder.Build(engine);
 
         BuildPlayerCar(engine);
         var table = BuildComputerCars(engine, rows);

@@ -1,0 +1,45 @@
+using System.Numerics;
+using ScrapHook.Platform.Scenes;
+using ScrapHook.Toolkit.Services;
+
+namespace ScrapHook.Game.Progression;
+
+/// <summary>The player's money total, kept in the preference store across levels and restarts.</summary>
+public sealed class MoneyManager : Singleton<MoneyManager>
+{
+    public const string TotalMoneyKey = "TotalMoney";
+
+    /// <summary>Template copied by <see cref="CreateMoney"/>.</summary>
+    public Money? moneyPiece;
+
+    public float GetTotalMoney() => Engine.Prefs.GetFloat(TotalMoneyKey, 0f);
+
+    /// <summary>Adds a signed amount (negative to spend); the store flushes itself at the end of the frame.</summary>
+    public void SetMoney(float money)
+    {
+        // A non-finite amount would poison the saved total for good.
+        if (!float.IsFinite(money))
+        {
+            Engine.Log.Error($"MoneyManager: ignored a non-finite money change ({money})");
+            return;
+        }
+        Engine.Prefs.SetFloat(TotalMoneyKey, GetTotalMoney() + money);
+    }
+
+    /// <summary>Copies the money piece at a world position; the caller starts each copy's burst.</summary>
+    public void CreateMoney(int moneyCount, Vector3 spawnPos)
+    {
+        if (moneyCount <= 0) return;
+        if (!moneyPiece.IsAlive())
+        {
+            Engine.Log.Error("MoneyManager: no money piece template set, nothing spawned");
+            return;
+        }
+        for (var i = 0; i < moneyCount; i++)
+        {
+            var copy = Instantiate(moneyPiece);
+            copy.Transform.Position = spawnPos;
+            copy.Transform.Rotation = Quaternion.Identity;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using ScrapHook.Game.Cars;
+using ScrapHook.Platform.Routines;
+using ScrapHook.Platform.Scenes;
+using ScrapHook.Toolkit.Services;
+using ScrapHook.Toolkit.Util;
+
+namespace ScrapHook.Game.Progression;
+
+/// <summary>The ranking board of the fight: one row per car, built shortly after the level loads.</summary>
+public sealed class ScoreBoard : Singleton<ScoreBoard>
+{
+    public const string PlayerName = "You";
+
+    /// <summary>Time the roster gets to collect the level's cars before the rows are built.</summary>
+    public const float BuildDelaySeconds = 0.5f;
+
+    public int firstRankMoney;
+    public int secondRankMoney;
+    public int thirdRankMoney;
+    public List<ScoreTab> scoreTabs = [];
+    public ScoreTab? scoreTab;
+    public Transform? scoreTabsParent;
+
+    protected override void Start() => StartRoutine(CreateBoard());
+
+    public async Routine CreateBoard()
+    {
+        await Wait.Seconds(BuildDelaySeconds);
+
+        var roster = CarManager.Instance;
+        if (!roster.IsAlive())
+        {
+            Engine.Log.Error("ScoreBoard: no CarManager in the scene, the board stays empty");
+            return;
+        }
+        if (!scoreTab.IsAlive())
+        {
+            Engine.Log.Error("ScoreBoard: no template row set, the board stays empty");
+            return;
+        }
+
+        var carCount = roster.cars.Count;
+        for (var place = 1; place <= carCount; place++)
+        {
+            var row = Instantiate(scoreTab, scoreTabsParent);
+            // A template kept inactive in the scene would give hidden rows.
+            row.SceneObject.SetActive(true);
+            row.SetUI(" ", place, false);
+            scoreTabs.Add(row);
+        }
+    }
+
+    /// <summary>Money paid for a place; places from 4th on pay nothing.</summary>
+    public int GetRankMoney(int rank) => rank switch
+    {
+        1 => firstRankMoney,
+        2 => secondRankMoney,
+        3 => thirdRankMoney,
+        _ => 0,
+    };
+
+    /// <summary>The row of a place, or null when the board has none for it.</summary>
+    public ScoreTab? FindScoreTab(int rank)
+    {
+        for (var i = 0; i < scoreTabs.Count; i++)
+        {
+            if (scoreTabs[i].IsAlive() && scoreTabs[i].rank == rank) return scoreTabs[i];
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Fills the row of the place a car finished at: "You" for the player, a random opponent name otherwise.
+    /// Answers the row (its money is what the place pays), or null with a log line when the place has no row.
+    /// </summary>
+    public ScoreTab? FillRank(int rank, bool isPlayer)
+    {
+        var row = FindScoreTab(rank);
+        if (row is null)
+        {
+            Engine.Log.Error($"ScoreBoard: no ranking row for place {rank}");
+            return null;
+        }
+        row.SetUI(isPlayer ? PlayerName : FakeNameList.spBotNames.RandomItem(), ScoreTab.KeepRank, isPlayer);
+        return row;
+    }
+}
