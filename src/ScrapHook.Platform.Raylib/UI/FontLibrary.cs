@@ -21,6 +21,7 @@ internal sealed class FontLibrary : IDisposable
     public FontLibrary(string fontFolder, Action<string> log)
     {
         var codepoints = BuildCodepoints();
+        List<string>? missing = null;
         for (var i = 0; i < FaceFiles.Length; i++)
         {
             var path = Path.Combine(fontFolder, FaceFiles[i]);
@@ -34,8 +35,13 @@ internal sealed class FontLibrary : IDisposable
                     continue;
                 }
             }
-            log($"Fonts: cannot load \"{path}\"; using {(i == 0 ? "the built-in font" : "the regular face")}");
+            (missing ??= new List<string>()).Add(FaceFiles[i]);
             _faces[i] = i == 0 ? new Face(Raylib_cs.Raylib.GetFontDefault(), false) : _faces[0] with { Owned = false };
+        }
+        if (missing is not null)
+        {
+            var fallback = missing[0] == FaceFiles[0] ? "the built-in font" : "the regular face";
+            log($"Fonts: cannot load {string.Join(", ", missing)} from \"{fontFolder}\"; using {fallback}");
         }
     }
 
