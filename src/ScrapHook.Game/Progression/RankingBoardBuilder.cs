@@ -20,7 +20,8 @@ public static class RankingBoardBuilder
 
     private static readonly Color OpponentRowColor = new(0.12f, 0.13f, 0.16f, 0.85f);
     private static readonly Color PlayerRowColor = new(0.95f, 0.62f, 0.12f, 0.95f);
-    private static readonly Color MoneyColor = new(0.45f, 0.9f, 0.35f);
+    private static readonly Color OpponentMoneyColor = new(0.45f, 0.9f, 0.35f);
+    private static readonly Color PlayerMoneyColor = new(0.05f, 0.35f, 0.08f);
 
     /// <summary>
     /// Builds the managers at the scene root and the rows column under <paramref name="boardPanel"/>; without a panel
@@ -61,12 +62,12 @@ public static class RankingBoardBuilder
         var root = engine.CreateTemplate("ScoreTab").AddComponent<RectTransform>();
         root.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), RowSize, Vector2.Zero);
         var row = root.SceneObject.AddComponent<ScoreTab>();
-        row.defaultScoreTabPanelProperties = CreateLook(root.Transform, "OpponentPanel", OpponentRowColor, Color.White);
-        row.playerScoreTabPanelProperties = CreateLook(root.Transform, "PlayerPanel", PlayerRowColor, Color.Black);
+        row.defaultScoreTabPanelProperties = CreateLook(root.Transform, "OpponentPanel", OpponentRowColor, Color.White, OpponentMoneyColor);
+        row.playerScoreTabPanelProperties = CreateLook(root.Transform, "PlayerPanel", PlayerRowColor, Color.Black, PlayerMoneyColor);
         return row;
     }
 
-    private static ScoreTabPanelProperties CreateLook(Transform row, string name, Color background, Color textColor)
+    private static ScoreTabPanelProperties CreateLook(Transform row, string name, Color background, Color textColor, Color moneyColor)
     {
         var panel = RectTransform.Create(name, row);
         panel.Stretch(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -79,7 +80,7 @@ public static class RankingBoardBuilder
             panel = panel.SceneObject,
             rankText = CreateLabel(panel.Transform, "RankText", 0f, 0.18f, TextAnchor.MiddleCenter, textColor),
             nameText = CreateLabel(panel.Transform, "NameText", 0.18f, 0.75f, TextAnchor.MiddleLeft, textColor),
-            moneyText = CreateLabel(panel.Transform, "MoneyText", 0.75f, 1f, TextAnchor.MiddleRight, MoneyColor),
+            moneyText = CreateLabel(panel.Transform, "MoneyText", 0.75f, 1f, TextAnchor.MiddleRight, moneyColor),
         };
     }
 
@@ -89,7 +90,7 @@ public static class RankingBoardBuilder
         var rect = RectTransform.Create(name, panel);
         rect.Stretch(new Vector2(fromX, 0f), new Vector2(toX, 1f), new Vector2(12f, 4f), new Vector2(-12f, -4f));
         var label = rect.SceneObject.AddComponent<Text>();
-        label.FontSize = 30f;
+        label.FontSize = 26f;
         label.Bold = true;
         label.Alignment = alignment;
         label.Color = color;
