@@ -29,13 +29,17 @@ internal sealed class CarScene : IDisposable
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
 
+        // A first run stores every authored row at level 1; the bought levels are set on the loaded record.
         Game = Configured<GameManager>("GameManager", game =>
         {
-            game.gameData.upgradeDataProperties.Add(new UpgradeDataProperties { type = UpgradeTypes.Accuracy, level = accuracyLevel });
-            game.gameData.upgradeDataProperties.Add(new UpgradeDataProperties { type = UpgradeTypes.Health, level = healthLevel });
-            game.gameData.upgradeDataProperties.Add(new UpgradeDataProperties { type = UpgradeTypes.AttackRange, level = rangeLevel });
+            foreach (var type in new[] { UpgradeTypes.Accuracy, UpgradeTypes.Health, UpgradeTypes.AttackRange })
+            {
+                game.gameData.upgradeDataProperties.Add(new UpgradeDataProperties { type = type });
+            }
         });
-        Engine.Prefs.SetString(GameData.StoreKey, Game.gameData.ToJson());
+        Game.gameData.upgradeDataProperties[0].level = accuracyLevel;
+        Game.gameData.upgradeDataProperties[1].level = healthLevel;
+        Game.gameData.upgradeDataProperties[2].level = rangeLevel;
         Roster = Configured<CarManager>("CarManager", _ => { });
         Shop = Configured<UpgradeManager>("UpgradeManager", shop =>
         {
