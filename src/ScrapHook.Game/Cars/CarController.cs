@@ -17,8 +17,12 @@ public sealed class CarController : Behaviour
     /// <summary>Height above the ground plane at which the tutorial arrow floats over the player's car.</summary>
     public const float TutorialArrowHeight = 6.3f;
 
+    // One slot per thread, as the running engine is: engines side by side (tests) keep their own player.
+    [ThreadStatic]
+    private static CarController? instance;
+
     /// <summary>The player's controller, set at creation when <see cref="isPlayer"/> is already true.</summary>
-    public static CarController? Instance { get; private set; }
+    public static CarController? Instance => instance;
 
     public bool isPlayer;
 
@@ -121,7 +125,7 @@ public sealed class CarController : Behaviour
     {
         if (isPlayer)
         {
-            Instance = this;
+            instance = this;
         }
     }
 
@@ -155,9 +159,9 @@ public sealed class CarController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (instance == this)
         {
-            Instance = null;
+            instance = null;
         }
 
         if (subscribedManager.IsAlive() && GameManager.Instance == subscribedManager)
