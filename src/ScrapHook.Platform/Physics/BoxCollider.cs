@@ -21,6 +21,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    private protected override float InnerRadius() => float.IsFinite(MathF.Max(0f, MathF.Min(sizeValue.X, MathF.Min(sizeValue.Y, sizeValue.Z)) / 2f)) ? MathF.Max(0f, MathF.Min(sizeValue.X, MathF.Min(sizeValue.Y, sizeValue.Z)) / 2f) : 0f;
+
     private protected override RigidBodyShape CreatePrimitive() =>
         new BoxShape(Positive(sizeValue.X, "size.x"), Positive(sizeValue.Y, "size.y"), Positive(sizeValue.Z, "size.z"));
 }

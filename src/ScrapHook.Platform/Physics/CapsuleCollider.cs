@@ -57,6 +57,8 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    private protected override float InnerRadius() => float.IsFinite(MathF.Max(0f, radiusValue)) ? MathF.Max(0f, radiusValue) : 0f;
+
     private protected override RigidBodyShape CreatePrimitive()
     {
         var r = Positive(radiusValue, "radius");

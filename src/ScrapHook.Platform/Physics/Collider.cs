@@ -25,6 +25,9 @@ public abstract class Collider : Behaviour
     internal Transform? cachedParent;
     internal JVector triggerPosition;
     internal JQuaternion triggerOrientation = JQuaternion.Identity;
+    internal JVector boundsCentre;
+    internal float boundsRadius = float.PositiveInfinity;
+    internal float innerRadius;
 
     private PhysicsWorld? world;
     private bool trigger;
@@ -71,6 +74,10 @@ public abstract class Collider : Behaviour
     /// <summary>The primitive in the collider's own space (centre at the origin), or null when it has no volume.</summary>
     private protected abstract RigidBodyShape? CreatePrimitive();
 
+    /// <summary>Radius of a sphere at the centre that lies inside the primitive (0 when not known): pairs whose inner
+    /// spheres meet overlap for sure, without the exact test.</summary>
+    private protected virtual float InnerRadius() => 0f;
+
     private protected void ShapeChanged()
     {
         shapeDirty = true;
@@ -104,6 +111,44 @@ public abstract class Collider : Behaviour
         }
     }
 
+    /// <summary>A sphere around the shape in its frame, so most far pairs are dropped before the exact test. Its
+    /// radius is the farthest support point over 26 directions, with a margin for the directions in between.</summary>
+    internal void ComputeBounds()
+    {
+        if (shape is null)
+        {
+            return;
+        }
+
+        shape.GetCenter(out var centre);
+        var farthest = 0f;
+        for (var x = -1; x <= 1; x++)
+        {
+            for (var y = -1; y <= 1; y++)
+            {
+                for (var z = -1; z <= 1; z++)
+                {
+                    if (x == 0 && y == 0 && z == 0)
+                    {
+                        continue;
+                    }
+
+                    var direction = new JVector(x, y, z);
+                    shape.SupportMap(direction, out var support);
+                    farthest = MathF.Max(farthest, (support - centre).Length());
+                }
+            }
+        }
+
+        boundsCentre = centre;
+        boundsRadius = float.IsFinite(farthest) ? (farthest * 1.15f) + 1e-3f : float.PositiveInfinity;
+    }
+
+    internal JVector BoundsCentreWorld() => triggerPosition + JVector.Transform(boundsCentre, triggerOrientation);
+
+    /// <summary>The shape's centre in the world for a collider that is part of a Jitter2 body.</summary>
+    internal JVector SolidCentreWorld(Jitter2.Dynamics.RigidBody body) => body.Position + JVector.Transform(boundsCentre, body.Orientation);
+
     /// <summary>Builds the shape placed by <paramref name="toFrame"/> (collider space to the body or static frame).</summary>
     internal ColliderShape? CreateShape(Matrix4x4 toFrame)
     {
@@ -120,6 +165,10 @@ public abstract class Collider : Behaviour
             return null;
         }
 
+        var smallestScale = MathF.Min(
+            new Vector3(placed.M11, placed.M12, placed.M13).Length(),
+            MathF.Min(new Vector3(placed.M21, placed.M22, placed.M23).Length(), new Vector3(placed.M31, placed.M32, placed.M33).Length()));
+        innerRadius = InnerRadius() * smallestScale;
         return new ColliderShape(this, primitive, JitterMath.ToJ(placed.Translation), JitterMath.LinearPart(placed));
     }
 }

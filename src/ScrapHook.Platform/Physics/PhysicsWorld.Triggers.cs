@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerEvent> triggerEvents = [];
     private readonly List<long> stalePairs = [];
     private readonly List<Collider> activeTriggers = [];
+    private readonly List<JBoundingBox> triggerBoxes = [];
     private readonly List<IDynamicTreeProxy> treeHits = [];
     private readonly List<Behaviour> receivers = [];
     private int triggerStamp;
@@ -33,12 +34,15 @@ public sealed partial class PhysicsWorld
     {
         triggerStamp++;
         activeTriggers.Clear();
+        triggerBoxes.Clear();
         foreach (var c in colliders)
         {
             if (c.isTrigger && c.shape is not null && c.Enabled)
             {
                 c.UpdateTriggerPose();
+                c.shape.CalculateBoundingBox(c.triggerOrientation, c.triggerPosition, out var bounds);
                 activeTriggers.Add(c);
+                triggerBoxes.Add(bounds);
             }
         }
 
@@ -46,14 +50,17 @@ public sealed partial class PhysicsWorld
         {
             var trigger = activeTriggers[i];
             var shape = trigger.shape!;
-            shape.CalculateBoundingBox(trigger.triggerOrientation, trigger.triggerPosition, out var box);
+            var box = triggerBoxes[i];
+            var centre = trigger.BoundsCentreWorld();
+            var radius = trigger.boundsRadius;
 
             treeHits.Clear();
             var sink = new ListSink(treeHits);
             world.DynamicTree.Query(ref sink, in box);
             foreach (var proxy in treeHits)
             {
-                if (proxy is not ColliderShape other || other.RigidBody is null || !Pairs(trigger, other.Owner))
+                if (proxy is not ColliderShape other || other.RigidBody is null || !Pairs(trigger, other.Owner)
+                    || !SphereTouchesBox(centre, radius, other.WorldBoundingBox))
                 {
                     continue;
                 }
@@ -70,17 +77,24 @@ public sealed partial class PhysicsWorld
             for (var j = i + 1; j < activeTriggers.Count; j++)
             {
                 var second = activeTriggers[j];
-                if (!Pairs(trigger, second))
+                if (JBoundingBox.Disjoint(box, triggerBoxes[j]) || !Pairs(trigger, second))
                 {
                     continue;
                 }
 
-                var secondShape = second.shape!;
-                secondShape.CalculateBoundingBox(second.triggerOrientation, second.triggerPosition, out var secondBox);
-                if (JBoundingBox.Disjoint(box, secondBox))
+                var apart = (second.BoundsCentreWorld() - centre).Length();
+                if (apart > radius + second.boundsRadius)
                 {
                     continue;
                 }
+
+                if (apart <= trigger.innerRadius + second.innerRadius)
+                {
+                    Touch(trigger, second);
+                    continue;
+                }
+
+                var secondShape = second.shape!;
 
                 if (NarrowPhase.Overlap(shape, secondShape, trigger.triggerOrientation, second.triggerOrientation,
                         trigger.triggerPosition, second.triggerPosition))
@@ -111,6 +125,12 @@ public sealed partial class PhysicsWorld
         {
             triggerPairs.Remove(key);
         }
+    }
+
+    private static bool SphereTouchesBox(in JVector centre, float radius, in JBoundingBox box)
+    {
+        var closest = JVector.Max(box.Min, JVector.Min(box.Max, centre));
+        return (closest - centre).LengthSquared() <= radius * radius;
     }
 
     private bool Pairs(Collider a, Collider b) =>

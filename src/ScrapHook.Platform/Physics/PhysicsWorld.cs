@@ -307,6 +307,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         var frame = JitterMath.Frame(c.Transform.Position, c.Transform.Rotation);
         c.shape = c.CreateShape(c.Transform.LocalToWorld * JitterMath.InverseFrame(c.Transform.Position, c.Transform.Rotation));
+        c.ComputeBounds();
         if (c.isTrigger || c.shape is null)
         {
             return;
@@ -353,6 +354,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         rb.ApplyCompound(origin, rotation, shapesById);
+        foreach (var c in rb.colliders)
+        {
+            c.ComputeBounds();
+        }
     }
 
     /// <summary>Game code may move transforms between steps: such bodies jump to their transform (kinematic bodies

@@ -19,5 +19,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    private protected override float InnerRadius() => float.IsFinite(MathF.Max(0f, radiusValue)) ? MathF.Max(0f, radiusValue) : 0f;
+
     private protected override RigidBodyShape CreatePrimitive() => new SphereShape(Positive(radiusValue, "radius"));
 }

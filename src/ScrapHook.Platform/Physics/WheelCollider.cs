@@ -44,6 +44,9 @@ public sealed class WheelCollider : Behaviour
     private float extension;
     private WheelHit hit;
     private Vector3 probePoint;
+    private Vector3 stepUp;
+    private Vector3 stepHeading;
+    private Vector3 mountFromCentre;
     private Vector3 pendingImpulse;
     private Vector3 pendingPoint;
     private Rigidbody? pendingGround;
@@ -138,9 +141,10 @@ public sealed class WheelCollider : Behaviour
 
         var r = Radius();
         var travel = Travel();
-        body.GetFrame(out var origin, out var orientation, out _);
+        body.GetFrame(out var origin, out var orientation, out var centre);
         var mount = origin + Vector3.Transform(mountInBody, orientation);
-        var up = Vector3.Transform(Vector3.UnitY, orientation * rotationInBody);
+        var frame = orientation * rotationInBody;
+        var up = Vector3.Transform(Vector3.UnitY, frame);
         if (physics.CastTree(mount, -up, travel + r, physics.LayerMaskFor(SceneObject.Layer), body,
                 out var proxy, out var normal, out var lambda) && proxy is ColliderShape ground)
         {
@@ -150,6 +154,11 @@ public sealed class WheelCollider : Behaviour
             hit.normal = JitterMath.ToV(normal);
             hit.collider = ground.Owner;
             body.groundedWheels++;
+
+            // The frame turns little within a step: the substeps reuse these.
+            stepUp = up;
+            stepHeading = Vector3.Transform(Vector3.UnitZ, frame * SteerRotation());
+            mountFromCentre = Vector3.Transform(mount - centre, Quaternion.Conjugate(orientation));
         }
         else
         {
@@ -176,10 +185,9 @@ public sealed class WheelCollider : Behaviour
         // The ground found at the start of the step is taken as a plane, so each substep sees the body's new height.
         var jbody = body.body!;
         var travel = Travel();
-        body.GetFrame(out var origin, out var orientation, out _);
-        var frame = orientation * rotationInBody;
-        var up = Vector3.Transform(Vector3.UnitY, frame);
-        var mount = origin + Vector3.Transform(mountInBody, orientation);
+        var orientation = jbody.Orientation;
+        var mount = JitterMath.ToV(jbody.Position + JVector.Transform(JitterMath.ToJ(mountFromCentre), orientation));
+        var up = stepUp;
         var normal = hit.normal;
         var facing = Vector3.Dot(up, normal);
         var distance = facing > 0.1f ? Vector3.Dot(mount - probePoint, normal) / facing : float.PositiveInfinity;
@@ -202,7 +210,7 @@ public sealed class WheelCollider : Behaviour
             - (spring.damper * Vector3.Dot(v, up));
         load = float.IsFinite(load) ? MathF.Max(0f, load) : 0f;
 
-        var heading = Vector3.Transform(Vector3.UnitZ, frame * SteerRotation());
+        var heading = stepHeading;
         var forward = heading - (normal * Vector3.Dot(heading, normal));
         forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : heading;
         var side = Vector3.Normalize(Vector3.Cross(normal, forward));
