@@ -58,7 +58,14 @@ public sealed class DesktopHost : IDisposable
         RaylibApi.SetConfigFlags(flags);
         RaylibApi.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
         RaylibApi.SetExitKey(KeyboardKey.Null);
-        if (!_options.VSync)
+        if (_options.VSync)
+        {
+            // Some displays (a virtual X server, for one) ignore the vsync request; pacing to the refresh rate keeps
+            // the frame rate steady there and costs nothing where vsync works.
+            var refresh = RaylibApi.GetMonitorRefreshRate(RaylibApi.GetCurrentMonitor());
+            RaylibApi.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
+        }
+        else
         {
             RaylibApi.SetTargetFPS(0);
         }
