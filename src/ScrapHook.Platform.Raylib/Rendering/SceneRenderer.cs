@@ -116,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var model = renderer.Transform.LocalToWorld;
+            var model = world.Engine.Physics.GetRenderMatrix(renderer.Transform);
             var materials = renderer.SharedMaterials;
             for (var m = 0; m < materials.Length; m++)
             {
@@ -137,7 +137,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (_meshes.TryGet(draw.Renderer.Mesh!, out var gpu))
                 {
-                    DrawMesh(gpu, draw.Renderer.SharedMaterials[draw.MaterialIndex], draw.Renderer.Transform.LocalToWorld);
+                    DrawMesh(gpu, draw.Renderer.SharedMaterials[draw.MaterialIndex],
+                        world.Engine.Physics.GetRenderMatrix(draw.Renderer.Transform));
                 }
             }
             Rlgl.EnableDepthMask();
