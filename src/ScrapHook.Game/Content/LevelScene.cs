@@ -44,7 +44,8 @@ public static class LevelScene
         Configured<TutorialManager>(engine, "TutorialManager", tutorials => tutorials.enableTutorial = true);
         RankingBoardBuilder.Build(engine);
 
-        BuildPlayerCar(engine);
+        var playerCar = BuildPlayerCar(engine);
+        UpgradeShopBuilder.Build(engine, leftCarsText.Transform.Parent!, playerCar);
         var table = BuildComputerCars(engine, rows);
         Configured<LevelManager>(engine, "LevelManager", levels =>
         {
@@ -64,13 +65,14 @@ public static class LevelScene
     }
 
     // The player's car container stands inside a start holder until the fight starts.
-    private static void BuildPlayerCar(Engine engine)
+    private static Car BuildPlayerCar(Engine engine)
     {
         var startHolder = new SceneObject(engine, "PlayerStartHolder");
         new SceneObject(engine, "StartPlatform", startHolder.Transform);
         var container = new SceneObject(engine, "PlayerCarContainer", startHolder.Transform);
         var car = Configured<Car>(engine, "PlayerCar", car => car.isPlayer = true, container.Transform);
         AddAttackRange(car.SceneObject);
+        return car;
     }
 
     // The attack range is a capsule trigger standing on the car; the level row or the player's upgrades set its radius.

@@ -1,0 +1,41 @@
+namespace ScrapHook.Game.Progression;
+
+/// <summary>
+/// The shop's authored tables. A first place pays 150 and a second 80, so the first step of every row is within
+/// reach after one or two fights and the last steps take several wins. Accuracy values are the hit chance in
+/// percent of the player's harpoon of that level.
+/// </summary>
+public static class UpgradeShopTables
+{
+    public static readonly UpgradeTypes[] Kinds = [UpgradeTypes.Accuracy, UpgradeTypes.Health, UpgradeTypes.AttackRange];
+
+    public static readonly float[] AccuracyValues = [40f, 50f, 60f, 70f, 80f, 90f];
+    public static readonly float[] AccuracyPrices = [60f, 120f, 200f, 300f, 450f];
+
+    public static readonly float[] HealthValues = [100f, 130f, 160f, 200f, 250f, 300f];
+    public static readonly float[] HealthPrices = [50f, 100f, 180f, 280f, 400f];
+
+    public static readonly float[] AttackRangeValues = [8f, 9f, 10f, 11f, 12.5f, 14f];
+    public static readonly float[] AttackRangePrices = [70f, 130f, 210f, 320f, 460f];
+
+    /// <summary>The highest level of any row: the player's car carries a harpoon for every accuracy level up to it.</summary>
+    public static int MaxAccuracyLevel => AccuracyValues.Length;
+
+    public static UpgradeProperties CreateRow(UpgradeTypes type)
+    {
+        var (values, prices) = type switch
+        {
+            UpgradeTypes.Accuracy => (AccuracyValues, AccuracyPrices),
+            UpgradeTypes.Health => (HealthValues, HealthPrices),
+            _ => (AttackRangeValues, AttackRangePrices),
+        };
+        return new UpgradeProperties { upgradeType = type, levelValues = [.. values], upgradePrices = [.. prices] };
+    }
+
+    public static string Title(UpgradeTypes type) => type switch
+    {
+        UpgradeTypes.Accuracy => "ACCURACY",
+        UpgradeTypes.Health => "HEALTH",
+        _ => "RANGE",
+    };
+}
