@@ -1,15 +1,16 @@
-using ScrapHook.Desktop.Demo;
+using ScrapHook.Game.Content;
 using ScrapHook.Platform;
-using ScrapHook.Platform.Scenes;
+using ScrapHook.Toolkit.Services;
 
 namespace ScrapHook.Desktop;
 
-/// <summary>Registers the scenes the program shows and loads the first.</summary>
+/// <summary>Sets the app services up, registers the game's scenes and loads the level.</summary>
 internal static class GameSetup
 {
     public static void Build(Engine engine)
     {
-        engine.Scenes.BuildList.Add(new SceneBuilder("Demo", DemoScene.Build));
-        engine.Scenes.LoadScene(0);
+        AppStartup.Run(engine);
+        engine.Scenes.BuildList.AddRange(GameBuildList.Create());
+        engine.Scenes.LoadScene(GameBuildList.LevelSceneIndex);
     }
 }

@@ -4,9 +4,11 @@ using ScrapHook.Game.Flow;
 using ScrapHook.Game.Presentation;
 using ScrapHook.Game.Progression;
 using ScrapHook.Platform;
-using ScrapHook.Platform.Physics;
+using ScrapHook.Platform.Audio;
+using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
+using ScrapHook.Toolkit.Services;
 
 namespace ScrapHook.Game.Content;
 
@@ -21,17 +23,27 @@ public static class LevelScene
     /// <summary>Distance from the arena centre at which the computer cars of a row stand.</summary>
     public const float CarRingRadius = 20f;
 
-    public const float DefaultAttackRadius = 8f;
+    /// <summary>Height of a car object above its container: the car drops onto its wheels from there.</summary>
+    public const float CarRestHeight = 0.75f;
 
-    /// <summary>Height of the attack-range capsule: tall enough to meet a car body on uneven ground.</summary>
-    public const float AttackRangeHeight = 4f;
+    /// <summary>How far ahead of the player's car the stick can put the steering target.</summary>
+    public const float SteeringRange = 10f;
+
+    private static readonly Color PlayerColor = new(0.2f, 0.55f, 0.95f);
+
+    private static readonly Color[] EnemyColors =
+    [
+        new(0.9f, 0.25f, 0.2f), new(0.95f, 0.75f, 0.15f), new(0.45f, 0.8f, 0.3f), new(0.7f, 0.4f, 0.9f),
+        new(0.95f, 0.5f, 0.7f),
+    ];
 
     public static SceneBuilder Builder(IReadOnlyList<LevelRowContent> rows, int testLevel = 0) =>
         new(Name, engine => Build(engine, rows, testLevel));
 
     public static void Build(Engine engine, IReadOnlyList<LevelRowContent> rows, int testLevel)
     {
-        Configured<GameManager>(engine, "GameManager", gameManager =>
+        Arena.Build(engine);
+        var gameManager = Configured<GameManager>(engine, "GameManager", gameManager =>
         {
             foreach (var type in Enum.GetValues<UpgradeTypes>())
             {
@@ -44,7 +56,13 @@ public static class LevelScene
         Configured<TutorialManager>(engine, "TutorialManager", tutorials => tutorials.enableTutorial = true);
         RankingBoardBuilder.Build(engine);
 
-        var playerCar = BuildPlayerCar(engine);
+        Configured<Maintainer>(engine, "Maintainer", _ => { });
+        Configured<ManagerSound>(engine, "ManagerSound", sound =>
+        {
+            sound.soundSource = sound.SceneObject.AddComponent<AudioSource>();
+            sound.clipClick = AudioClip.Named("click");
+        });
+        var playerCar = BuildPlayerCar(engine, gameManager);
         UpgradeShopBuilder.Build(engine, leftCarsText.Transform.Parent!, playerCar);
         var table = BuildComputerCars(engine, rows);
         Configured<LevelManager>(engine, "LevelManager", levels =>
@@ -64,24 +82,29 @@ public static class LevelScene
         return label;
     }
 
-    // The player's car container stands inside a start holder until the fight starts.
-    private static Car BuildPlayerCar(Engine engine)
+    // The player's car container stands inside a start holder on its platform until the fight starts; the stick
+    // moves the steering target the car drives toward.
+    private static Car BuildPlayerCar(Engine engine, GameManager gameManager)
     {
         var startHolder = new SceneObject(engine, "PlayerStartHolder");
-        new SceneObject(engine, "StartPlatform", startHolder.Transform);
-        var container = new SceneObject(engine, "PlayerCarContainer", startHolder.Transform);
-        var car = Configured<Car>(engine, "PlayerCar", car => car.isPlayer = true, container.Transform);
-        AddAttackRange(car.SceneObject);
-        return car;
-    }
+        startHolder.Transform.Position = new Vector3(0f, 0f, -CarRingRadius);
+        var platform = new SceneObject(engine, "StartPlatform", startHolder.Transform);
+        var car = CarTemplates.Create(engine, new CarLook("PlayerCarContainer", true, PlayerColor), startHolder.Transform, active: false);
+        var container = car.Transform.Parent!;
+        car.Transform.LocalPosition = new Vector3(0f, CarRestHeight, 0f);
+        car.startPlatform = platform.Transform;
 
-    // The attack range is a capsule trigger standing on the car; the level row or the player's upgrades set its radius.
-    private static void AddAttackRange(SceneObject carObject)
-    {
-        var trigger = carObject.AddComponent<CapsuleCollider>();
-        trigger.isTrigger = true;
-        trigger.radius = DefaultAttackRadius;
-        trigger.height = AttackRangeHeight;
+        var stick = new SceneObject(engine, "Stick").AddComponent<OnScreenJoystick>();
+        var target = Configured<JoystickMovement>(engine, "SteeringTarget", movement =>
+        {
+            movement.canWalk = true;
+            movement.maxRange = SteeringRange;
+            movement.joystick = stick;
+            movement.player = car.Transform;
+        });
+        gameManager.carMoveTarget = target;
+        container.SceneObject.SetActive(true);
+        return car;
     }
 
     private static LevelItems[] BuildComputerCars(Engine engine, IReadOnlyList<LevelRowContent> rows)
@@ -93,14 +116,14 @@ public static class LevelScene
             var items = new LevelItems { carHealth = row.CarHealth, radius = row.Radius, harpoonLevel = row.HarpoonLevel };
             for (var i = 0; i < row.CarCount; i++)
             {
-                var container = new SceneObject(engine, $"Level{r + 1}Car{i + 1}");
-                container.SetActive(false);
+                var look = new CarLook($"Level{r + 1}Car{i + 1}", false, EnemyColors[i % EnemyColors.Length], row.Radius);
+                var car = CarTemplates.Create(engine, look, active: false);
                 var angle = MathF.Tau * (i + 1) / (row.CarCount + 1);
-                container.Transform.Position = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * CarRingRadius;
-                container.Transform.LookAt(Vector3.Zero);
-                var carObject = new SceneObject(engine, "Car", container.Transform);
-                AddAttackRange(carObject);
-                items.carsOnLevel.Add(carObject.AddComponent<Car>());
+                var container = car.Transform.Parent!;
+                container.Position = new Vector3(MathF.Sin(angle), 0f, -MathF.Cos(angle)) * CarRingRadius;
+                container.LookAt(Vector3.Zero);
+                car.Transform.LocalPosition = new Vector3(0f, CarRestHeight, 0f);
+                items.carsOnLevel.Add(car);
             }
             table[r] = items;
         }
