@@ -1,13 +1,16 @@
 using System.Globalization;
 using System.Numerics;
 using ScrapHook.Game.Flow;
+using ScrapHook.Game.Presentation;
 using ScrapHook.Game.Progression;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Physics;
 using ScrapHook.Platform.Rendering;
+using ScrapHook.Platform.Routines;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.Tweening;
 using ScrapHook.Platform.UI;
+using ScrapHook.Toolkit.Util;
 
 namespace ScrapHook.Game.Cars;
 
@@ -91,6 +94,15 @@ public sealed class Car : Behaviour
 
     [NonCopied]
     private Action? shrinkBarAfterFill;
+
+    [NonCopied]
+    private readonly List<CarPart> sameWorthParts = new();
+
+    private static readonly Vector3[] BoxHull =
+    [
+        new(-0.2f, -0.2f, -0.2f), new(0.2f, -0.2f, -0.2f), new(-0.2f, 0.2f, -0.2f), new(0.2f, 0.2f, -0.2f),
+        new(-0.2f, -0.2f, 0.2f), new(0.2f, -0.2f, 0.2f), new(-0.2f, 0.2f, 0.2f), new(0.2f, 0.2f, 0.2f),
+    ];
 
     /// <summary>Maximum health; 0 until the car's properties are applied.</summary>
     public float StartHealth => startHealth;
@@ -355,8 +367,8 @@ public sealed class Car : Behaviour
     }
 
     /// <summary>
-    /// The car leaves the fight: it is marked exploded and drops out of every attack range. The rest of the
-    /// explosion (ranking, reward, wreck) follows here.
+    /// The car leaves the fight: its ranking row is filled, the player is paid and the fight ends when it is the
+    /// player's car, it leaves the roster (the last car left takes first place), and its wreck is scattered.
     /// </summary>
     public void OnExplode()
     {
@@ -365,7 +377,8 @@ public sealed class Car : Behaviour
             return;
         }
 
-        if (CarManager.Instance is { } carManager)
+        var carManager = CarManager.Instance;
+        if (carManager is not null)
         {
             foreach (var car in carManager.cars)
             {
@@ -374,6 +387,336 @@ public sealed class Car : Behaviour
         }
 
         isExploded = true;
+        if (explosionFX.IsAlive())
+        {
+            explosionFX!.Play();
+            explosionFX.Transform.SetParent(null, worldPositionStays: true);
+            Destroy(explosionFX.SceneObject, 3f);
+        }
+
+        var rosterSize = carManager?.cars.Count ?? 1;
+        var row = FillRankingRow(rosterSize);
+        if (isPlayer)
+        {
+            GameManager.Instance?.StartLevelEnd();
+            var money = row?.money ?? 0;
+            MoneyManager.Instance?.SetMoney(money);
+            HideIndicators(carManager);
+            SetMoneyToAddText(money);
+            LevelManager.Instance?.IncreaseLevel();
+            if (radiusProjector.IsAlive())
+            {
+                radiusProjector!.SceneObject.SetActive(false);
+            }
+        }
+
+        if (carManager is not null)
+        {
+            carManager.cars.Remove(this);
+            WithdrawHeldBackCars(carManager);
+            UIManager.Instance?.SetLeftCarsCountText(carManager.cars.Count - 1);
+            if (carManager.cars.Count == 1)
+            {
+                carManager.cars[0].OnExplodeAllCars();
+            }
+        }
+
+        if (GetComponent<CarController>() is { } controller)
+        {
+            controller.OnExplode();
+        }
+
+        if (GetComponent<TargetIndicator>() is { } indicator)
+        {
+            indicator.displaySprite = false;
+        }
+
+        if (bodyCollider.IsAlive())
+        {
+            Destroy(bodyCollider!.SceneObject);
+        }
+
+        if (GetComponent<CapsuleCollider>() is { } range)
+        {
+            range.Enabled = false;
+            Destroy(range);
+        }
+
+        if (GetComponent<BoxCollider>() is { } box)
+        {
+            Destroy(box);
+        }
+
+        SceneObject.Layer = 0;
+        DestroyCar();
+        RemoveHarpoonAndBar();
+        Destroy(this);
+    }
+
+    /// <summary>The last car left takes first place and stops; when it is the player's, the fight is won.</summary>
+    public void OnExplodeAllCars() => StartRoutine(LastCarLeft());
+
+    /// <summary>Flings this car's pieces off, blackened, and hands them to the killer to shrink away.</summary>
+    public void DestroyCar()
+    {
+        var killer = exploderCar.IsAlive() ? exploderCar! : this;
+        killer.destroyedCarCarParts.Clear();
+        var impulse = new Vector3(Transform.LocalPosition.X, 5f, 0f);
+        foreach (var piece in destroyParts)
+        {
+            if (!piece.IsAlive())
+            {
+                break;
+            }
+
+            var pieceBody = piece.SceneObject.GetComponent<Rigidbody>() ?? piece.SceneObject.AddComponent<Rigidbody>();
+            pieceBody.AddForce(impulse, ForceMode.Impulse);
+            if (piece.SceneObject.GetComponent<ConvexMeshCollider>() is { } meshCollider)
+            {
+                meshCollider.isTrigger = false;
+            }
+            else
+            {
+                AddConvexCollider(piece.SceneObject);
+            }
+
+            Blacken(piece.SceneObject.GetComponent<MeshRenderer>());
+            piece.SetParent(null, worldPositionStays: true);
+            killer.destroyedCarCarParts.Add(piece);
+        }
+
+        killer.MoveDestroyedParts();
+    }
+
+    /// <summary>Shrinks the scattered pieces in <see cref="destroyedCarCarParts"/> away after 3 to 5 seconds.</summary>
+    public void MoveDestroyedParts()
+    {
+        foreach (var piece in destroyedCarCarParts)
+        {
+            if (!piece.IsAlive())
+            {
+                continue;
+            }
+
+            var gone = piece.SceneObject;
+            piece.TweenScale(Vector3.Zero, 1f)
+                .SetDelay(Engine.Random.Range(3f, 5f))
+                .OnComplete(() => Destroy(gone));
+        }
+    }
+
+    /// <summary>Keeps an inactive, untouched copy of <paramref name="rippedPart"/> under <see cref="carPartsParent"/>.</summary>
+    public void AddRippedPartToList(CarPart rippedPart)
+    {
+        var local = rippedPart.Transform;
+        var copy = Instantiate(rippedPart, carPartsParent);
+        copy.Transform.LocalPosition = local.LocalPosition;
+        copy.Transform.LocalRotation = local.LocalRotation;
+        copy.Transform.LocalScale = local.LocalScale;
+        copy.SceneObject.SetActive(false);
+        rippedParts.Add(copy);
+    }
+
+    /// <summary>Puts back one kept part worth exactly <paramref name="partHealth"/>, picked at random; none, nothing.</summary>
+    public void PutBackTheRippedPart(float partHealth)
+    {
+        sameWorthParts.Clear();
+        foreach (var kept in rippedParts)
+        {
+            if (kept.IsAlive() && kept.healthAmount == partHealth)
+            {
+                sameWorthParts.Add(kept);
+            }
+        }
+
+        if (sameWorthParts.Count == 0)
+        {
+            return;
+        }
+
+        var part = sameWorthParts.RandomItem();
+        sameWorthParts.Clear();
+        rippedParts.Remove(part);
+        part.SceneObject.SetActive(true);
+        part.Transform.LocalScale = Vector3.One;
+        part.Transform.PunchScale(new Vector3(0.7f), 0.5f, 10, 1f).SetEase(Ease.OutElastic);
+        if (smokeExplosionFX.IsAlive())
+        {
+            smokeExplosionFX!.Transform.Position = part.grabPoint.IsAlive() ? part.grabPoint!.Position : part.Transform.Position;
+            smokeExplosionFX.Play();
+        }
+    }
+
+    private async Routine LastCarLeft()
+    {
+        FillRankingRow(CarManager.Instance?.cars.Count ?? 1);
+        GetComponent<CarController>()?.StopCar();
+        if (isPlayer)
+        {
+            var firstRankMoney = ScoreBoard.Instance?.firstRankMoney ?? 0;
+            MoneyManager.Instance?.SetMoney(firstRankMoney);
+            turnObj?.SceneObject.SetActive(true);
+            SetMoneyToAddText(firstRankMoney);
+            LevelManager.Instance?.IncreaseLevel();
+            if (radiusProjector.IsAlive())
+            {
+                radiusProjector!.Enabled = false;
+            }
+        }
+
+        BarHolder()?.SceneObject.SetActive(false);
+        if (!isPlayer)
+        {
+            return;
+        }
+
+        GameManager.Instance?.StartLevelEnd();
+        await Wait.Seconds(1f);
+        foreach (var confetti in confettiFXs)
+        {
+            if (confetti.IsAlive())
+            {
+                confetti.SceneObject.SetActive(true);
+            }
+        }
+    }
+
+    // The row of the place this car finished at: the roster's size when it leaves, itself included.
+    private ScoreTab? FillRankingRow(int rank)
+    {
+        var board = ScoreBoard.Instance;
+        if (board is null)
+        {
+            Engine.Log.Error($"Car {Name}: no ScoreBoard in the scene; place {rank} is not recorded");
+            return null;
+        }
+
+        return board.FillRank(rank, isPlayer);
+    }
+
+    // A car held back from the fight (its container inactive) that has not come back when one fighting car is
+    // left would keep the fight from ever ending: it leaves the roster now, taking the lowest place still open.
+    private void WithdrawHeldBackCars(CarManager carManager)
+    {
+        var fighting = 0;
+        foreach (var car in carManager.cars)
+        {
+            if (car.SceneObject.ActiveInHierarchy)
+            {
+                fighting++;
+            }
+        }
+
+        if (fighting > 1)
+        {
+            return;
+        }
+
+        for (var i = carManager.cars.Count - 1; i >= 0 && carManager.cars.Count > 1; i--)
+        {
+            var car = carManager.cars[i];
+            if (car.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            Engine.Log.Info($"Car {car.Name}: held back and never returned; it leaves the fight at place {carManager.cars.Count}");
+            car.FillRankingRow(carManager.cars.Count);
+            car.isExploded = true;
+            carManager.cars.RemoveAt(i);
+        }
+    }
+
+    private static void HideIndicators(CarManager? carManager)
+    {
+        if (carManager is null)
+        {
+            return;
+        }
+
+        foreach (var car in carManager.cars)
+        {
+            if (car.GetComponent<TargetIndicator>() is { } indicator)
+            {
+                indicator.displaySprite = false;
+            }
+        }
+    }
+
+    private static void SetMoneyToAddText(int money)
+    {
+        if (UIManager.Instance?.moneyToAddText is { } label && label.IsAlive())
+        {
+            label.Content = "$" + money.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    // The harpoon of the car's level and the health bar go with the car; the wreck itself stays.
+    private void RemoveHarpoonAndBar()
+    {
+        Harpoon? harpoon = null;
+        foreach (var candidate in harpoons)
+        {
+            if (candidate.IsAlive() && candidate.level == harpoonLevel)
+            {
+                harpoon = candidate;
+                break;
+            }
+        }
+
+        if (BarHolder() is { } holder)
+        {
+            Destroy(holder.SceneObject);
+        }
+
+        if (harpoon is null)
+        {
+            return;
+        }
+
+        if (harpoon.grapple.IsAlive())
+        {
+            Destroy(harpoon.grapple!.SceneObject);
+        }
+
+        if (harpoon.rope.IsAlive() && harpoon.rope!.Transform.Parent is { } ropeHolder)
+        {
+            Destroy(ropeHolder.SceneObject);
+        }
+
+        if (harpoon.Transform.Parent is { } harpoonHolder)
+        {
+            Destroy(harpoonHolder.SceneObject);
+        }
+    }
+
+    /// <summary>A convex collider over the object's mesh, or a small box hull when it has none.</summary>
+    internal static ConvexMeshCollider AddConvexCollider(SceneObject target)
+    {
+        var collider = target.AddComponent<ConvexMeshCollider>();
+        if (target.GetComponent<MeshRenderer>()?.Mesh is { } mesh && mesh.Vertices.Length >= 4)
+        {
+            collider.points = mesh.Vertices;
+        }
+        else
+        {
+            collider.points = BoxHull;
+        }
+
+        return collider;
+    }
+
+    internal static void Blacken(MeshRenderer? renderer)
+    {
+        if (renderer is null)
+        {
+            return;
+        }
+
+        foreach (var material in renderer.Materials)
+        {
+            material.Color = new Color(0f, 0f, 0f, 1f);
+        }
     }
 
     private void StartAsPlayer()

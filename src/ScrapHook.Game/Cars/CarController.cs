@@ -1,7 +1,10 @@
 using System.Numerics;
 using ScrapHook.Game.Flow;
+using ScrapHook.Game.Progression;
 using ScrapHook.Platform.Physics;
+using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.Tweening;
 using ScrapHook.Platform.UI;
 using ScrapHook.Toolkit.Util;
 
@@ -207,13 +210,60 @@ public sealed class CarController : Behaviour
     }
 
     /// <summary>
-    /// Stops the car: every wheel brakes and the motor torque is dropped. The explosion sequence extends this
-    /// (freezing the body during the first lesson).
+    /// Stops the car: every wheel brakes and the motor torque is dropped; during the first lesson the body is also
+    /// frozen in place.
     /// </summary>
     public void StopCar()
     {
+        if (TutorialManager.Instance is { } tutorials && !tutorials.IsTutorialDone(TutorialManager.LetsStart)
+            && GetComponent<Rigidbody>() is { } frozen)
+        {
+            frozen.isKinematic = true;
+        }
+
         isBreaking = true;
         motorForce = 0f;
+    }
+
+    /// <summary>The wheels fly off, blackened, and shrink away; the wheel colliders and this driver go.</summary>
+    public void OnExplode()
+    {
+        isBreaking = true;
+        ThrowWheel(frontLeftWheelTransform);
+        ThrowWheel(rearLeftWheelTransform);
+        ThrowWheel(frontRightWheeTransform);
+        ThrowWheel(rearRightWheelTransform);
+        DestroyWheelCollider(rearLeftWheelCollider);
+        DestroyWheelCollider(rearRightWheelCollider);
+        DestroyWheelCollider(frontLeftWheelCollider);
+        DestroyWheelCollider(frontRightWheelCollider);
+        Destroy(this);
+    }
+
+    private void ThrowWheel(Transform? wheel)
+    {
+        if (!wheel.IsAlive())
+        {
+            return;
+        }
+
+        var wheelObject = wheel!.SceneObject;
+        Car.AddConvexCollider(wheelObject);
+        var wheelBody = wheelObject.AddComponent<Rigidbody>();
+        wheelBody.AddForce(new Vector3(wheel.LocalPosition.X * 5f, 5f, 0f), ForceMode.Impulse);
+        wheel.SetParent(null, worldPositionStays: true);
+        wheel.TweenScale(Vector3.Zero, 0.2f)
+            .SetDelay(Engine.Random.Range(3f, 5f))
+            .OnComplete(() => Destroy(wheelObject));
+        Car.Blacken(wheelObject.GetComponent<MeshRenderer>());
+    }
+
+    private void DestroyWheelCollider(WheelCollider? wheelCollider)
+    {
+        if (wheelCollider.IsAlive())
+        {
+            Destroy(wheelCollider!.SceneObject);
+        }
     }
 
     private void OnLevelStart()

@@ -10,6 +10,9 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Number of enemy cars left.</summary>
     public Text? leftCarsText;
 
+    /// <summary>The money won in this level, written when the player's fight ends.</summary>
+    public Text? moneyToAddText;
+
     /// <summary>Writes the number of enemy cars left: "1 Car", "2 Cars"; 0 also takes the singular.</summary>
     public void SetLeftCarsCountText(int leftCars)
     {

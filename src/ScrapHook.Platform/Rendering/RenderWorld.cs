@@ -31,6 +31,7 @@ public sealed class RenderWorld : IEngineSystem
     public List<TrailRenderer> Trails { get; } = new();
     public List<LineRenderer> Lines { get; } = new();
     public List<Projector> Projectors { get; } = new();
+    public List<Outline> Outlines { get; } = new();
     public List<Canvas> Canvases { get; } = new();
 
     public UISystem UI { get; }
