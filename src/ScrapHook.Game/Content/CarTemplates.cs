@@ -90,6 +90,11 @@ public static class CarTemplates
             BuildRangeProjector(engine, car, look.AttackRadius);
         }
 
+        if (car.Transform.Find("Chassis") is { } chassisShape)
+        {
+            FightContent.DressCar(engine, car, look.BodyColor, chassisShape);
+        }
+
         BuildHarpoons(engine, car, container.Transform);
         container.SetActive(active);
         return car;
@@ -250,12 +255,8 @@ public static class CarTemplates
         for (var level = 0; level < HarpoonLevelCount; level++)
         {
             var holder = new SceneObject(engine, $"HarpoonHolder{level}", container);
-            holder.Transform.LocalPosition = new Vector3(0f, 1.3f, 0.6f);
-            var launcher = new SceneObject(engine, "Harpoon", holder.Transform);
-            var harpoon = launcher.AddComponent<Harpoon>();
-            harpoon.level = level;
-            launcher.SetActive(false);
-            car.harpoons.Add(harpoon);
+            holder.Transform.LocalPosition = FightContent.HarpoonMount;
+            car.harpoons.Add(FightContent.BuildHarpoon(engine, car, holder.Transform, level));
         }
     }
 

@@ -51,8 +51,12 @@ public static class LevelScene
             }
         });
         Configured<CarManager>(engine, "CarManager", _ => { });
-        var leftCarsText = BuildScreen(engine);
-        Configured<UIManager>(engine, "UIManager", ui => ui.leftCarsText = leftCarsText);
+        var (leftCarsText, moneyToAddText) = BuildScreen(engine);
+        Configured<UIManager>(engine, "UIManager", ui =>
+        {
+            ui.leftCarsText = leftCarsText;
+            ui.moneyToAddText = moneyToAddText;
+        });
         Configured<TutorialManager>(engine, "TutorialManager", tutorials => tutorials.enableTutorial = true);
         RankingBoardBuilder.Build(engine);
 
@@ -73,13 +77,15 @@ public static class LevelScene
     }
 
     // The overlay canvas with the labels the game writes.
-    private static Text BuildScreen(Engine engine)
+    private static (Text LeftCars, Text MoneyToAdd) BuildScreen(Engine engine)
     {
         var canvas = new SceneObject(engine, "Canvas");
         canvas.AddComponent<Canvas>();
         var label = new SceneObject(engine, "LeftCarsText", canvas.Transform).AddComponent<Text>();
         label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(300f, 60f), new Vector2(0f, -40f));
-        return label;
+        var money = new SceneObject(engine, "MoneyToAddText", canvas.Transform).AddComponent<Text>();
+        money.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300f, 60f), new Vector2(0f, 120f));
+        return (label, money);
     }
 
     // The player's car container stands inside a start holder on its platform until the fight starts; the stick

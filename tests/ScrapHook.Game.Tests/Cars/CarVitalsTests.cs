@@ -200,12 +200,9 @@ public class CarVitalsTests
 
         Assert.Equal([visitor], hunter.carsInsideArea);
         Assert.Equal([hunter], visitor.carsInsideArea);
-        Assert.Same(visitor, hunter.CurrentHarpoon!.throwTargetCar);
-
-        // Stay keeps asking: a fresh request arrives in the next physics step.
-        hunter.CurrentHarpoon.throwTargetCar = null;
-        scene.Frames(1);
-        Assert.Same(visitor, hunter.CurrentHarpoon.throwTargetCar);
+        var harpoon = hunter.CurrentHarpoon!;
+        Assert.False(harpoon.canThrowGrapple);
+        Assert.Contains(harpoon.targetMovePoint!.SceneObject.GetComponent<CarPart>(), visitor.parts.Concat(visitor.RippedParts));
 
         var body = visitor.GetComponent<Rigidbody>()!;
         body.isKinematic = true;
