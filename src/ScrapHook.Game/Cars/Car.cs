@@ -421,6 +421,7 @@ public sealed class Car : Behaviour
             }
         }
 
+        CameraManager.Instance?.ShakeCam();
         if (GetComponent<CarController>() is { } controller)
         {
             controller.OnExplode();
@@ -571,7 +572,9 @@ public sealed class Car : Behaviour
         }
 
         GameManager.Instance?.StartLevelEnd();
+        CameraManager.Instance?.ChangeTargets(CamTypes.Standart);
         await Wait.Seconds(1f);
+        CameraManager.Instance?.ChangeTargets(CamTypes.LevelEndPlayerWin);
         foreach (var confetti in confettiFXs)
         {
             if (confetti.IsAlive())

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ScrapHook.Game.Presentation;
 using ScrapHook.Game.Progression;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Physics;
@@ -92,6 +93,11 @@ public class Harpoon : Behaviour
             return;
         }
 
+        if (car.IsAlive() && car!.isPlayer && CameraManager.Instance is { } cameraRig)
+        {
+            cameraRig.zoomOut = true;
+        }
+
         canMoveGrapple = true;
         canThrowGrapple = false;
         movingTimer = 0f;
@@ -175,6 +181,11 @@ public class Harpoon : Behaviour
         }
 
         throwSpeed = thrwSpd;
+        if (car.IsAlive() && car!.isPlayer && CameraManager.Instance is { } cameraRig)
+        {
+            cameraRig.zoomOut = false;
+        }
+
         targetMovePoint = moveState == GrappleMoveState.MovingToPartDestroyer
             ? car?.carPartDestroyerPoint
             : grappleIdlePoint;
@@ -200,9 +211,10 @@ public class Harpoon : Behaviour
         if (isPlayer)
         {
             var tutorials = TutorialManager.Instance;
-            if (!LetsStartDone() && CarController.Instance.IsAlive())
+            if (!LetsStartDone())
             {
-                CarController.Instance!.StopCar();
+                CarController.Instance?.StopCar();
+                TutorialZoom();
             }
 
             tutorials?.CloseTutorial(TutorialManager.LaunchHarpoon);
@@ -345,6 +357,36 @@ public class Harpoon : Behaviour
         {
             sparks.ShapeAngle = 15f;
             Engine.Tweens.To(sparks, () => sparks.ShapeAngle, value => sparks.ShapeAngle = value, 60f, 0.5f);
+        }
+    }
+
+    // The first lesson frames the harpoon closely, and that framing stays the fight framing for the rest of the level.
+    private static void TutorialZoom()
+    {
+        if (CameraManager.Instance is not { } cameraRig)
+        {
+            return;
+        }
+
+        cameraRig.ChangeTargets(CamTypes.TutorialZoomCam);
+        CamSettings? standart = null;
+        CamSettings? zoom = null;
+        foreach (var row in cameraRig.camSettings)
+        {
+            if (standart is null && row.camType == CamTypes.Standart)
+            {
+                standart = row;
+            }
+            else if (zoom is null && row.camType == CamTypes.TutorialZoomCam)
+            {
+                zoom = row;
+            }
+        }
+
+        if (standart is not null && zoom is not null)
+        {
+            standart.offset = zoom.offset;
+            standart.constantRotation = zoom.constantRotation;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ScrapHook.Game.Cars;
 using ScrapHook.Game.Flow;
+using ScrapHook.Game.Presentation;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Routines;
 using ScrapHook.Platform.Scenes;
@@ -118,6 +119,11 @@ public sealed class TutorialManager : Singleton<TutorialManager>
                 CarController.Instance?.CloseTurorialArrow();
             }
 
+            if (row.camTypeToChange != CamTypes.None)
+            {
+                CameraManager.Instance?.ChangeTargets(CamTypes.Standart);
+            }
+
         }
 
         if (GameManager.Instance is { } gameManager)
@@ -171,6 +177,11 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         if (row.showArrow && row.arrowTarget.IsAlive())
         {
             CarController.Instance?.OpenTutorialArrow(row.arrowTarget!);
+        }
+
+        if (row.camTypeToChange != CamTypes.None)
+        {
+            CameraManager.Instance?.ChangeTargets(row.camTypeToChange);
         }
     }
 
