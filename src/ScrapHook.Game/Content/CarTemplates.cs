@@ -143,6 +143,7 @@ public static class CarTemplates
             wheel.forwardFriction.stiffness = TyreGrip;
             wheel.sidewaysFriction.stiffness = TyreGrip;
             colliders[i] = wheel;
+            TireTrackLook.Add(engine, wheelObject, WheelRadius + 0.06f);
 
             // The pose target is set to the wheel's world pose every step; the tyre below it lies on its side.
             var mesh = new SceneObject(engine, name + "Wheel", controller.Transform);
