@@ -1,0 +1,312 @@
+using System.Diagnostics;
+using System.Numerics;
+using ScrapHook.Game.Cars;
+using ScrapHook.Game.Content;
+using ScrapHook.Game.Flow;
+using ScrapHook.Game.Progression;
+using ScrapHook.Platform.Diagnostics;
+using ScrapHook.Platform.Hosting;
+using ScrapHook.Platform.Scenes;
+
+namespace ScrapHook.Scenarios;
+
+/// <summary>What one fight came to, and whether it kept the rules every fight must keep.</summary>
+public sealed record FightResult(
+    int Index,
+    string Winner,
+    int PlayerPlace,
+    int MoneyPaid,
+    int PlaceMoney,
+    float DurationSeconds,
+    int Frames,
+    bool Ended,
+    int LevelsAdvanced,
+    bool EveryRowFilled,
+    int ErrorLines,
+    bool OldSceneGone)
+{
+    public bool KeepsInvariants =>
+        Ended && LevelsAdvanced == 1 && MoneyPaid == PlaceMoney && EveryRowFilled && ErrorLines == 0 && OldSceneGone;
+}
+
+/// <summary>Frame and physics costs measured over the steady frames of a run.</summary>
+public sealed class FrameCosts
+{
+    private readonly List<double> frameMs = new();
+    private readonly List<double> physicsMs = new();
+
+    public long AllocatedBytes { get; private set; }
+    public int MeasuredFrames { get; private set; }
+    public double SimulatedSeconds { get; private set; }
+    public double WallSeconds { get; private set; }
+
+    public void Add(double frame, double physics, long allocated, float simulated)
+    {
+        frameMs.Add(frame);
+        physicsMs.Add(physics);
+        AllocatedBytes += allocated;
+        MeasuredFrames++;
+        SimulatedSeconds += simulated;
+        WallSeconds += frame / 1000.0;
+    }
+
+    public double RealtimeFactor => WallSeconds <= 0 ? 0 : SimulatedSeconds / WallSeconds;
+    public double AllocBytesPerFrame => MeasuredFrames == 0 ? 0 : (double)AllocatedBytes / MeasuredFrames;
+    public double FrameP50 => Percentile(frameMs, 0.5);
+    public double FrameP99 => Percentile(frameMs, 0.99);
+    public double PhysicsP50 => Percentile(physicsMs, 0.5);
+
+    private static double Percentile(List<double> values, double q)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(q * (sorted.Length - 1)))];
+    }
+}
+
+/// <summary>
+/// Plays whole fights of the level scene headless, the player's car on an autopilot that holds the pointer and
+/// steers toward the nearest enemy. Everything is seeded; the preference store is a throw-away one in a temporary
+/// folder, with both tutorials recorded as done unless the lesson is asked for.
+/// </summary>
+public sealed class FightRunner : IDisposable
+{
+    /// <summary>Frame length: one physics step per frame.</summary>
+    public const float FrameSeconds = 0.02f;
+
+    /// <summary>Game seconds after which a fight counts as not ending.</summary>
+    public const float FightLimitSeconds = 600f;
+
+    private const float StartDelaySeconds = 0.6f;
+
+    private readonly HeadlessHost host;
+    private readonly int level;
+    private int lastErrorCount;
+
+    public FightRunner(int level, int seed, bool tutorial = false, IReadOnlyList<LevelRowContent>? rows = null)
+    {
+        this.level = level;
+        host = new HeadlessHost(seed);
+        var prefs = host.Engine.Prefs;
+        prefs.SetInt(LevelManager.CurrentLevelKey, level);
+        prefs.SetInt(LevelManager.CurrentLevelForUIKey, level);
+        if (!tutorial)
+        {
+            var record = new GameData();
+            foreach (var type in Enum.GetValues<UpgradeTypes>())
+            {
+                record.upgradeDataProperties.Add(new UpgradeDataProperties { type = type, level = 1 });
+            }
+
+            record.completedTutorials.Add(TutorialManager.LaunchHarpoon);
+            record.completedTutorials.Add(TutorialManager.LetsStart);
+            prefs.SetString(GameData.StoreKey, record.ToJson());
+            prefs.SetString(TutorialManager.TutorialPlayedKey, "yes");
+        }
+
+        host.WithScenes(LevelScene.Builder(rows ?? LevelTableContent.Rows));
+    }
+
+    public HeadlessHost Host => host;
+
+    public FrameCosts Costs { get; } = new();
+
+    /// <summary>Plays one fight of the runner's level row to its end, then loads the next scene.</summary>
+    public FightResult PlayFight(int index)
+    {
+        var engine = host.Engine;
+        var prefs = engine.Prefs;
+        var levelBefore = prefs.GetInt(LevelManager.CurrentLevelForUIKey);
+        var moneyBefore = prefs.GetFloat(MoneyManager.TotalMoneyKey, 0f);
+        var startTime = engine.Time.GameTime;
+        var frames = 0;
+
+        var game = GameManager.Instance!;
+        var roster = CarManager.Instance!;
+        var board = ScoreBoard.Instance!;
+        Step(ref frames, measure: false);
+        var player = FindPlayer(roster);
+        var sceneObjects = new List<SceneObject> { game.SceneObject, roster.SceneObject, board.SceneObject };
+        foreach (var car in roster.cars)
+        {
+            sceneObjects.Add(car.SceneObject);
+        }
+
+        while (engine.Time.GameTime - startTime < StartDelaySeconds)
+        {
+            Step(ref frames, measure: false);
+        }
+
+        game.StartLevel();
+        host.PointerDown(new Vector2(640f, 300f));
+        while (!FightOver(game, roster) && engine.Time.GameTime - startTime < FightLimitSeconds)
+        {
+            Steer(player, roster);
+            Step(ref frames, measure: true);
+        }
+
+        host.PointerUp();
+        var ended = FightOver(game, roster);
+        var duration = engine.Time.GameTime - startTime;
+        Step(ref frames, measure: false);
+
+        var playerPlace = 0;
+        var winner = "";
+        var filled = board.scoreTabs.Count > 0;
+        foreach (var tab in board.scoreTabs)
+        {
+            var isPlayerRow = tab.playerScoreTabPanelProperties.panel is { ActiveSelf: true };
+            var shown = isPlayerRow ? tab.playerScoreTabPanelProperties : tab.defaultScoreTabPanelProperties;
+            var name = shown.nameText?.Content ?? "";
+            filled &= name.Trim().Length > 0;
+            if (isPlayerRow)
+            {
+                playerPlace = tab.rank;
+            }
+
+            if (tab.rank == 1)
+            {
+                winner = name;
+            }
+        }
+
+        var paid = (int)MathF.Round(prefs.GetFloat(MoneyManager.TotalMoneyKey, 0f) - moneyBefore);
+        var placeMoney = playerPlace > 0 ? board.GetRankMoney(playerPlace) : -1;
+        var advanced = prefs.GetInt(LevelManager.CurrentLevelForUIKey) - levelBefore;
+
+        prefs.SetInt(LevelManager.CurrentLevelKey, level);
+        game.NextLevel();
+        Step(ref frames, measure: false);
+        var gone = true;
+        foreach (var old in sceneObjects)
+        {
+            gone &= !old.IsAlive();
+        }
+
+        var errors = host.Log.Count(LogLevel.Error) - lastErrorCount;
+        lastErrorCount = host.Log.Count(LogLevel.Error);
+        return new FightResult(index, winner, playerPlace, paid, placeMoney, duration, frames, ended, advanced, filled, errors, gone);
+    }
+
+    /// <summary>Runs the scene already loaded for <paramref name="seconds"/> of game time with every car fighting.</summary>
+    public void RunSeconds(float seconds)
+    {
+        var engine = host.Engine;
+        var frames = 0;
+        var start = engine.Time.GameTime;
+        while (engine.Time.GameTime - start < StartDelaySeconds)
+        {
+            Step(ref frames, measure: false);
+        }
+
+        GameManager.Instance?.StartLevel();
+        host.PointerDown(new Vector2(640f, 300f));
+        start = engine.Time.GameTime;
+        while (engine.Time.GameTime - start < seconds)
+        {
+            if (CarManager.Instance is { } roster)
+            {
+                Steer(FindPlayer(roster), roster);
+            }
+
+            Step(ref frames, measure: true);
+        }
+
+        host.PointerUp();
+    }
+
+    /// <summary>Stands every car of the loaded scene on a square grid around the arena centre.</summary>
+    public void ArrangeInGrid(float spacing)
+    {
+        var cars = new List<Car>();
+        host.Engine.FindObjectsOfTypeAll(cars);
+        cars.RemoveAll(car => !car.SceneObject.ActiveInHierarchy);
+        var side = (int)MathF.Ceiling(MathF.Sqrt(cars.Count));
+        for (var i = 0; i < cars.Count; i++)
+        {
+            var x = ((i % side) - ((side - 1) * 0.5f)) * spacing;
+            var z = ((i / side) - ((side - 1) * 0.5f)) * spacing;
+            cars[i].Transform.Position = new Vector3(x, LevelScene.CarRestHeight, z);
+        }
+    }
+
+    public void Dispose() => host.Dispose();
+
+    // The fight is over once the level has ended and one car or none is left fighting.
+    private static bool FightOver(GameManager game, CarManager roster) => game.isLevelEnd && roster.cars.Count <= 1;
+
+    private static Car? FindPlayer(CarManager roster)
+    {
+        foreach (var car in roster.cars)
+        {
+            if (car.isPlayer)
+            {
+                return car;
+            }
+        }
+
+        return null;
+    }
+
+    // The autopilot puts the steering target on the nearest enemy while the pointer is held.
+    private static void Steer(Car? player, CarManager roster)
+    {
+        if (!player.IsAlive() || player!.GetComponent<CarController>() is not { carMoveTarget: { } target })
+        {
+            return;
+        }
+
+        var position = player.Transform.Position;
+        Car? nearest = null;
+        var best = float.MaxValue;
+        foreach (var car in roster.cars)
+        {
+            if (car == player || !car.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var distance = Vector3.DistanceSquared(car.Transform.Position, position);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = car;
+            }
+        }
+
+        if (nearest is not null)
+        {
+            target.Position = nearest.Transform.Position;
+        }
+    }
+
+    private void Step(ref int frames, bool measure)
+    {
+        var engine = host.Engine;
+        var physics = engine.Physics;
+        var stepsBefore = physics.StepCount;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var started = Stopwatch.GetTimestamp();
+        host.Step(1, FrameSeconds);
+        var elapsed = Stopwatch.GetTimestamp() - started;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        frames++;
+        if (!measure)
+        {
+            return;
+        }
+
+        var timings = physics.LastStepTimings;
+        var physicsTicks = physics.StepCount > stepsBefore ? timings.JitterTicks : 0;
+        Costs.Add(
+            elapsed * 1000.0 / Stopwatch.Frequency,
+            physicsTicks * 1000.0 / Stopwatch.Frequency,
+            allocated,
+            FrameSeconds);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+
+namespace ScrapHook.Scenarios;
+
+/// <summary>The command line of the scenario runner; null when it cannot be read.</summary>
+public sealed record ScenarioOptions(string Command, int Level, int Seed, int Count, int Cars, float Seconds, bool Tutorial)
+{
+    public static ScenarioOptions? Parse(string[] args)
+    {
+        if (args.Length == 0 || (args[0] != "fight" && args[0] != "stress"))
+        {
+            return null;
+        }
+
+        var options = new ScenarioOptions(args[0], Level: 1, Seed: 1, Count: 1, Cars: 6, Seconds: 10f, Tutorial: false);
+        for (var i = 1; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : "";
+            switch (args[i])
+            {
+                case "--tutorial":
+                    options = options with { Tutorial = true };
+                    continue;
+                case "--level" when int.TryParse(value, CultureInfo.InvariantCulture, out var level) && level >= 1:
+                    options = options with { Level = level };
+                    break;
+                case "--seed" when int.TryParse(value, CultureInfo.InvariantCulture, out var seed):
+                    options = options with { Seed = seed };
+                    break;
+                case "--count" when int.TryParse(value, CultureInfo.InvariantCulture, out var count) && count >= 1:
+                    options = options with { Count = count };
+                    break;
+                case "--cars" when int.TryParse(value, CultureInfo.InvariantCulture, out var cars) && cars >= 2:
+                    options = options with { Cars = cars };
+                    break;
+                case "--seconds" when float.TryParse(value, CultureInfo.InvariantCulture, out var seconds) && seconds > 0f:
+                    options = options with { Seconds = seconds };
+                    break;
+                default:
+                    return null;
+            }
+
+            i++;
+        }
+
+        return options;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using ScrapHook.Game.Cars;
+using ScrapHook.Game.Progression;
+using ScrapHook.Platform.Physics;
+using ScrapHook.Platform.Rendering;
+using ScrapHook.Platform.Scenes;
+
+namespace ScrapHook.Game.Tests.Fight;
+
+public sealed class ExplosionTests
+{
+    [Theory]
+    [InlineData(4, 0)]
+    [InlineData(3, RankingBoardBuilder.ThirdRankMoney)]
+    [InlineData(2, RankingBoardBuilder.SecondRankMoney)]
+    public void The_player_dying_takes_the_place_of_the_cars_left_is_paid_for_it_and_the_level_advances_once(int cars, int money)
+    {
+        using var scene = new FightScene();
+        var player = scene.AddParkedCar("Player", Vector3.Zero, player: true);
+        var enemies = new List<Car>();
+        for (var i = 1; i < cars; i++)
+        {
+            enemies.Add(scene.AddParkedCar("Enemy" + i, new Vector3(30f * i, 0f, 40f)));
+        }
+
+        scene.Settle();
+        var level = scene.LevelForUI;
+
+        FightScene.Kill(player, enemies[0]);
+
+        var row = scene.Row(cars);
+        Assert.Equal("You", FightScene.RowName(row));
+        Assert.Equal(money, row.money);
+        Assert.Equal(money, scene.TotalMoney);
+        Assert.Equal("$" + money, scene.UI.moneyToAddText!.Content);
+        Assert.True(scene.Cars.Game.isLevelEnd);
+        Assert.Equal(level + 1, scene.LevelForUI);
+
+        // The others fight on; the last one left takes first place and stops.
+        for (var i = enemies.Count - 1; i >= 1; i--)
+        {
+            FightScene.Kill(enemies[i], enemies[0]);
+        }
+
+        scene.Cars.Frames(1);
+        var last = enemies[0].GetComponent<CarController>()!;
+        Assert.True(last.isBreaking);
+        Assert.Equal(0f, last.motorForce);
+        Assert.NotEqual("You", FightScene.RowName(scene.Row(1)));
+        Assert.All(scene.Board.scoreTabs, tab => Assert.NotEqual(" ", FightScene.RowName(tab)));
+        Assert.Equal(level + 1, scene.LevelForUI);
+        Assert.Equal(money, scene.TotalMoney);
+        Assert.Equal(0, scene.Errors);
+    }
+
+    [Fact]
+    public void The_player_left_alone_wins_first_place_money_and_the_win_effects()
+    {
+        using var scene = new FightScene();
+        var player = scene.AddParkedCar("Player", Vector3.Zero, player: true);
+        var enemy = scene.AddParkedCar("Enemy", new Vector3(40f, 0f, 40f));
+        var confetti = new SceneObject(scene.Cars.Engine, "Confetti", player.Transform);
+        var fx = confetti.AddComponent<ParticleSystem>();
+        confetti.SetActive(false);
+        player.confettiFXs = [fx];
+        scene.Settle();
+        var level = scene.LevelForUI;
+
+        FightScene.Kill(enemy, player);
+
+        Assert.Equal("You", FightScene.RowName(scene.Row(1)));
+        Assert.NotEqual("You", FightScene.RowName(scene.Row(2)));
+        Assert.Equal(RankingBoardBuilder.FirstRankMoney, scene.TotalMoney);
+        Assert.Equal("$" + RankingBoardBuilder.FirstRankMoney, scene.UI.moneyToAddText!.Content);
+        Assert.Equal(level + 1, scene.LevelForUI);
+        Assert.True(scene.Cars.Game.isLevelEnd);
+        Assert.False(confetti.ActiveSelf);
+        scene.Cars.Run(1.05f);
+        Assert.True(confetti.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_wreck_is_flung_blackened_and_shrunk_away_and_the_car_keeps_only_its_shell()
+    {
+        using var scene = new FightScene();
+        var killer = scene.AddParkedCar("Killer", new Vector3(-30f, 0f, 0f));
+        var victim = scene.AddParkedCar("Victim", new Vector3(30f, 0f, 0f));
+        scene.AddParkedCar("Other", new Vector3(0f, 0f, 40f));
+        scene.Settle();
+        var carObject = victim.SceneObject;
+        var controller = victim.GetComponent<CarController>()!;
+        var wheel = controller.rearLeftWheelTransform!;
+        var wheelX = wheel.LocalPosition.X;
+        var pieces = new List<Transform>(victim.destroyParts);
+        var harpoonHolder = victim.CurrentHarpoon!.Transform.Parent!.SceneObject;
+
+        FightScene.Kill(victim, killer);
+
+        Assert.Equal(pieces, killer.destroyedCarCarParts);
+        Assert.All(pieces, piece =>
+        {
+            Assert.Null(piece.Parent);
+            Assert.NotNull(piece.SceneObject.GetComponent<Rigidbody>());
+        });
+        var hood = pieces.Find(p => p.Name == "Hood")!;
+        Assert.All(hood.SceneObject.GetComponent<MeshRenderer>()!.Materials, m => Assert.Equal(new Platform.Mathematics.Color(0f, 0f, 0f, 1f), m.Color));
+        Assert.Null(wheel.Parent);
+        Assert.Equal(new Vector3(wheelX * 5f, 5f, 0f) / 1f, wheel.SceneObject.GetComponent<Rigidbody>()!.velocity * wheel.SceneObject.GetComponent<Rigidbody>()!.mass, new Vector3Comparer(0.5f));
+        Assert.False(harpoonHolder.IsAlive());
+        Assert.False(victim.IsAlive());
+        Assert.False(controller.IsAlive());
+
+        scene.Cars.Frames(1);
+        Assert.True(carObject.IsAlive());
+        Assert.Equal(0, carObject.Layer);
+        Assert.Null(carObject.GetComponent<Car>());
+        Assert.Null(carObject.GetComponent<CapsuleCollider>());
+
+        scene.Cars.Run(6.5f);
+        Assert.All(pieces, piece => Assert.False(piece.IsAlive()));
+        Assert.False(wheel.IsAlive());
+    }
+
+    [Fact]
+    public void Two_victims_of_one_killer_each_refill_its_wreck_list_and_the_first_pieces_still_go()
+    {
+        using var scene = new FightScene();
+        var killer = scene.AddParkedCar("Killer", Vector3.Zero);
+        var first = scene.AddParkedCar("First", new Vector3(30f, 0f, 0f));
+        var second = scene.AddParkedCar("Second", new Vector3(-30f, 0f, 0f));
+        scene.AddParkedCar("Fourth", new Vector3(0f, 0f, 40f));
+        scene.Settle();
+        var firstPieces = new List<Transform>(first.destroyParts);
+
+        FightScene.Kill(first, killer);
+        scene.Cars.Run(1f);
+        var secondPieces = new List<Transform>(second.destroyParts);
+        FightScene.Kill(second, killer);
+
+        Assert.Equal(secondPieces, killer.destroyedCarCarParts);
+        scene.Cars.Run(5.5f);
+        Assert.All(firstPieces, piece => Assert.False(piece.IsAlive()));
+    }
+
+    [Fact]
+    public void A_car_at_zero_health_without_a_killer_still_explodes_and_leaves_the_fight()
+    {
+        using var scene = new FightScene();
+        scene.AddParkedCar("A", Vector3.Zero);
+        var lonely = scene.AddParkedCar("Lonely", new Vector3(30f, 0f, 0f));
+        scene.AddParkedCar("C", new Vector3(0f, 0f, 40f));
+        scene.Settle();
+        var pieces = new List<Transform>(lonely.destroyParts);
+
+        lonely.SetHealth(-lonely.health, null);
+
+        Assert.True(lonely.IsExploded);
+        Assert.DoesNotContain(lonely, scene.Cars.Roster.cars);
+        Assert.NotEqual(" ", FightScene.RowName(scene.Row(3)));
+        scene.Cars.Run(6.5f);
+        Assert.All(pieces, piece => Assert.False(piece.IsAlive()));
+        Assert.Equal(0, scene.Errors);
+    }
+
+    [Fact]
+    public void A_held_back_car_that_never_returns_does_not_keep_the_fight_from_ending()
+    {
+        using var scene = new FightScene();
+        var player = scene.AddParkedCar("Player", Vector3.Zero, player: true);
+        var enemy = scene.AddParkedCar("Enemy", new Vector3(30f, 0f, 0f));
+        var heldBack = scene.AddParkedCar("HeldBack", new Vector3(-30f, 0f, 0f));
+        scene.Settle();
+        heldBack.Transform.Parent!.SceneObject.SetActive(false);
+
+        FightScene.Kill(enemy, player);
+
+        Assert.Single(scene.Cars.Roster.cars);
+        Assert.True(scene.Cars.Game.isLevelEnd);
+        Assert.Equal("You", FightScene.RowName(scene.Row(1)));
+        Assert.All(scene.Board.scoreTabs, tab => Assert.NotEqual(" ", FightScene.RowName(tab)));
+        Assert.Equal(RankingBoardBuilder.FirstRankMoney, scene.TotalMoney);
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}
