@@ -51,23 +51,54 @@ public static class LevelScene
             }
         });
         Configured<CarManager>(engine, "CarManager", _ => { });
-        var (leftCarsText, moneyToAddText) = BuildScreen(engine);
+        var screens = GameScreens.Build(engine);
         Configured<UIManager>(engine, "UIManager", ui =>
         {
-            ui.leftCarsText = leftCarsText;
-            ui.moneyToAddText = moneyToAddText;
+            ui.startPanel = screens.StartPanel;
+            ui.gamePlayPanel = screens.GamePlayPanel;
+            ui.levelCompletePanel = screens.LevelCompletePanel;
+            ui.levelFailPanel = screens.LevelFailPanel;
+            ui.levelEndPanel = screens.LevelEndPanel;
+            ui.levelTexts = screens.LevelTexts;
+            ui.totalMoneyText = screens.TotalMoneyText;
+            ui.moneyToAddText = screens.MoneyToAddText;
+            ui.leftCarsText = screens.LeftCarsText;
         });
-        Configured<TutorialManager>(engine, "TutorialManager", tutorials => tutorials.enableTutorial = true);
-        RankingBoardBuilder.Build(engine);
+        Configured<TutorialManager>(engine, "TutorialManager", tutorials =>
+        {
+            tutorials.enableTutorial = true;
+            tutorials.descText = screens.TutorialText;
+            tutorials.descPanel = screens.TutorialPanel;
+            tutorials.descPanelNormalColor = new Color(1f, 1f, 1f, 0.94f);
+            tutorials.descPanelCompleteColor = new Color(0.55f, 0.95f, 0.5f, 0.94f);
+            tutorials.tutorialProperties.Add(new TutorialProperties
+            {
+                tutorialName = TutorialManager.LaunchHarpoon,
+                description = "Drive close to a car: your harpoon fires by itself!",
+                camTypeToChange = CamTypes.None,
+            });
+            tutorials.tutorialProperties.Add(new TutorialProperties
+            {
+                tutorialName = TutorialManager.LetsStart,
+                description = "Rip their parts off and be the last car left!",
+                camTypeToChange = CamTypes.None,
+            });
+        });
+        RankingBoardBuilder.Build(engine, screens.BoardPlace);
 
-        Configured<Maintainer>(engine, "Maintainer", _ => { });
+        Configured<Maintainer>(engine, "Maintainer", maintainer =>
+        {
+            maintainer.soundImage = screens.SoundToggleImage;
+            maintainer.vibrationImage = screens.VibrationToggleImage;
+        });
         Configured<ManagerSound>(engine, "ManagerSound", sound =>
         {
             sound.soundSource = sound.SceneObject.AddComponent<AudioSource>();
             sound.clipClick = AudioClip.Named("click");
         });
         var playerCar = BuildPlayerCar(engine, gameManager);
-        UpgradeShopBuilder.Build(engine, leftCarsText.Transform.Parent!, playerCar);
+        CameraRig.Build(engine, playerCar.Transform, Arena.SkyColor);
+        UpgradeShopBuilder.Build(engine, screens.ShopPlace, playerCar);
         var table = BuildComputerCars(engine, rows);
         Configured<LevelManager>(engine, "LevelManager", levels =>
         {
@@ -76,29 +107,17 @@ public static class LevelScene
         });
     }
 
-    // The overlay canvas with the labels the game writes.
-    private static (Text LeftCars, Text MoneyToAdd) BuildScreen(Engine engine)
-    {
-        var canvas = new SceneObject(engine, "Canvas");
-        canvas.AddComponent<Canvas>();
-        var label = new SceneObject(engine, "LeftCarsText", canvas.Transform).AddComponent<Text>();
-        label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(300f, 60f), new Vector2(0f, -40f));
-        var money = new SceneObject(engine, "MoneyToAddText", canvas.Transform).AddComponent<Text>();
-        money.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300f, 60f), new Vector2(0f, 120f));
-        return (label, money);
-    }
-
     // The player's car container stands inside a start holder on its platform until the fight starts; the stick
     // moves the steering target the car drives toward.
     private static Car BuildPlayerCar(Engine engine, GameManager gameManager)
     {
         var startHolder = new SceneObject(engine, "PlayerStartHolder");
         startHolder.Transform.Position = new Vector3(0f, 0f, -CarRingRadius);
-        var platform = new SceneObject(engine, "StartPlatform", startHolder.Transform);
+        var platform = StartPlatform.Build(engine, startHolder.Transform);
         var car = CarTemplates.Create(engine, new CarLook("PlayerCarContainer", true, PlayerColor), startHolder.Transform, active: false);
         var container = car.Transform.Parent!;
         car.Transform.LocalPosition = new Vector3(0f, CarRestHeight, 0f);
-        car.startPlatform = platform.Transform;
+        car.startPlatform = platform;
 
         var stick = new SceneObject(engine, "Stick").AddComponent<OnScreenJoystick>();
         var target = Configured<JoystickMovement>(engine, "SteeringTarget", movement =>

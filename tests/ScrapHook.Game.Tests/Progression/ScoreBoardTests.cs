@@ -171,9 +171,11 @@ public class ScoreBoardTests
     public void Shown_on_a_panel_the_rows_stack_from_the_top_in_place_order()
     {
         using var level = StartBuiltBoard();
-        var holder = Board.scoreTabsParent!.Parent!.SceneObject;
+        for (var holder = Board.scoreTabsParent!.Parent; holder is not null; holder = holder.Parent)
+        {
+            holder.SceneObject.SetActive(true);
+        }
 
-        holder.SetActive(true);
         level.Step();
 
         var tops = Board.scoreTabs.Select(row => row.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition.Y).ToList();

@@ -1,0 +1,90 @@
+using System.Numerics;
+using ScrapHook.Game.Presentation;
+using ScrapHook.Platform;
+using ScrapHook.Platform.Mathematics;
+using ScrapHook.Platform.Rendering;
+using ScrapHook.Platform.Scenes;
+
+namespace ScrapHook.Game.Content;
+
+/// <summary>
+/// The main camera with its rig and one framing row for every situation, each following the player's car: a
+/// showroom view of the car on its platform, the fight seen from behind and above (zooming out while the
+/// harpoon flies), close views for the upgrade and the first harpoon lesson, and wide views for the end.
+/// </summary>
+public static class CameraRig
+{
+    public const float FieldOfView = 55f;
+
+    private static readonly CamSettings[] Rows =
+    [
+        Row(CamTypes.Start, new Vector3(3.2f, 3f, 6.6f), new Vector3(28f, 206f, 0f), 4f),
+        Row(CamTypes.Standart, new Vector3(0f, 17f, -14f), new Vector3(50f, 0f, 0f), 4f,
+            maxZoom: new Vector3(0f, 22f, -19f), zoomSpeed: 0.08f),
+        Row(CamTypes.TutorialZoomCam, new Vector3(0f, 11f, -9f), new Vector3(50f, 0f, 0f), 3f),
+        Row(CamTypes.CarZoomCam, new Vector3(0f, 5f, -7f), new Vector3(33f, 0f, 0f), 5f),
+        Row(CamTypes.LevelEnd, new Vector3(0f, 24f, -18f), new Vector3(53f, 0f, 0f), 1.5f),
+        Row(CamTypes.LevelEndPlayerWin, new Vector3(0f, 3.6f, 8f), new Vector3(20f, 180f, 0f), 2f),
+        Row(CamTypes.LevelComplete, new Vector3(0f, 24f, -18f), new Vector3(53f, 0f, 0f), 1.5f),
+        Row(CamTypes.LevelFail, new Vector3(0f, 24f, -18f), new Vector3(53f, 0f, 0f), 1.5f),
+        Row(CamTypes.EndGame, new Vector3(0f, 24f, -18f), new Vector3(53f, 0f, 0f), 1.5f),
+        Row(CamTypes.HRUpgrade, new Vector3(0f, 5f, -7f), new Vector3(33f, 0f, 0f), 5f),
+        Row(CamTypes.BossUpgrade, new Vector3(0f, 5f, -7f), new Vector3(33f, 0f, 0f), 5f),
+        Row(CamTypes.Upgrade, new Vector3(0f, 5f, -7f), new Vector3(33f, 0f, 0f), 5f),
+    ];
+
+    /// <summary>Builds the camera and its rig, already at the start framing of <paramref name="playerCar"/>.</summary>
+    public static CameraManager Build(Engine engine, Transform playerCar, Color sky)
+    {
+        var cameraObject = new SceneObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.SetActive(false);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = sky;
+        camera.FieldOfView = FieldOfView;
+        camera.FarClipPlane = 400f;
+
+        var rig = cameraObject.AddComponent<CameraManager>();
+        foreach (var row in Rows)
+        {
+            rig.camSettings.Add(Copy(row, playerCar));
+        }
+
+        var start = Rows[0];
+        cameraObject.Transform.Position = playerCar.Position + start.offset;
+        cameraObject.Transform.Rotation = MathX.Euler(start.constantRotation);
+        cameraObject.SetActive(true);
+        return rig;
+    }
+
+    private static CamSettings Row(CamTypes type, Vector3 offset, Vector3 rotation, float smoothSpeed,
+        Vector3 maxZoom = default, float zoomSpeed = 0f)
+    {
+        var row = new CamSettings
+        {
+            camType = type,
+            offset = offset,
+            offsetStartValue = offset,
+            constantRotation = rotation,
+            maxZoom = maxZoom == default ? offset : maxZoom,
+            zoomSpeed = zoomSpeed,
+            smoothSpeed = smoothSpeed,
+        };
+        row.OnBeforeSerialize();
+        return row;
+    }
+
+    // Each scene gets its own rows: the zoom and the game write into them.
+    private static CamSettings Copy(CamSettings row, Transform target) => new()
+    {
+        name = row.name,
+        camType = row.camType,
+        target = target,
+        offset = row.offset,
+        offsetStartValue = row.offsetStartValue,
+        constantRotation = row.constantRotation,
+        maxZoom = row.maxZoom,
+        zoomSpeed = row.zoomSpeed,
+        canRotate = row.canRotate,
+        smoothSpeed = row.smoothSpeed,
+    };
+}

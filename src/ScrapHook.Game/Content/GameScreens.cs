@@ -1,0 +1,321 @@
+using System.Numerics;
+using ScrapHook.Game.Flow;
+using ScrapHook.Game.Presentation;
+using ScrapHook.Platform;
+using ScrapHook.Platform.Mathematics;
+using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.UI;
+using ScrapHook.Toolkit.Services;
+using ScrapHook.Toolkit.Util;
+
+namespace ScrapHook.Game.Content;
+
+/// <summary>
+/// The game's screen canvas: a top bar with the level and the money total, the start panel (title, Play, the
+/// settings toggles and a place for the shop), the in-fight panel (cars left), the level-end panel (money won, a
+/// place for the ranking board, Next and Retry) and the complete and fail panels. Laid out for 1280x720 canvas
+/// units; the canvas keeps the whole layout on screen at any window size, landscape or portrait.
+/// </summary>
+public sealed class GameScreens
+{
+    public static readonly Color TextColor = Color.White;
+    public static readonly Color OutlineColor = new(0.05f, 0.08f, 0.2f, 0.7f);
+    public static readonly Color PillColor = new(0.05f, 0.08f, 0.2f, 0.55f);
+    public static readonly Color CardColor = new(0.07f, 0.1f, 0.22f, 0.85f);
+    public static readonly Color MoneyColor = new(1f, 0.85f, 0.25f);
+    public static readonly Color PlayColor = new(1f, 0.72f, 0.1f);
+    public static readonly Color PlayTextColor = new(0.25f, 0.12f, 0f);
+    public static readonly Color NextColor = new(0.3f, 0.8f, 0.35f);
+    public static readonly Color RetryColor = new(0.25f, 0.55f, 0.95f);
+    public static readonly Color ToggleTextColor = new(0.1f, 0.12f, 0.25f);
+
+    /// <summary>Size of the ranking board's place on the level-end panel: six rows of the board with their gaps.</summary>
+    public static readonly Vector2 BoardSize = new(560f, 424f);
+
+    private GameScreens(Canvas canvas) => Canvas = canvas;
+
+    public Canvas Canvas { get; }
+
+    public SceneObject StartPanel { get; private set; } = null!;
+
+    public SceneObject GamePlayPanel { get; private set; } = null!;
+
+    public SceneObject LevelEndPanel { get; private set; } = null!;
+
+    public SceneObject LevelCompletePanel { get; private set; } = null!;
+
+    public SceneObject LevelFailPanel { get; private set; } = null!;
+
+    public Text[] LevelTexts { get; private set; } = [];
+
+    public Text TotalMoneyText { get; private set; } = null!;
+
+    public Text MoneyToAddText { get; private set; } = null!;
+
+    public Text LeftCarsText { get; private set; } = null!;
+
+    /// <summary>Where the shop's cards go: the lower part of the start panel.</summary>
+    public Transform ShopPlace { get; private set; } = null!;
+
+    /// <summary>Where the ranking board's rows go on the level-end panel.</summary>
+    public Transform BoardPlace { get; private set; } = null!;
+
+    /// <summary>The tutorial hint's panel, closed (y-scale 0) until a hint opens it.</summary>
+    public SceneObject TutorialPanel { get; private set; } = null!;
+
+    public Text TutorialText { get; private set; } = null!;
+
+    public Image SoundToggleImage { get; private set; } = null!;
+
+    public Image VibrationToggleImage { get; private set; } = null!;
+
+    public Button PlayButton { get; private set; } = null!;
+
+    public Button NextButton { get; private set; } = null!;
+
+    public Button RetryButton { get; private set; } = null!;
+
+    /// <summary>
+    /// Builds the canvas and its panels. The buttons call the level's managers as found when clicked; the start
+    /// panel hides itself when Play is clicked.
+    /// </summary>
+    public static GameScreens Build(Engine engine)
+    {
+        var canvasObject = new SceneObject(engine, "ScreenCanvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 10;
+        canvas.MatchWidthOrHeight = 1f;
+        canvasObject.AddComponent<CanvasAspectMatch>().canvas = canvas;
+
+        var screens = new GameScreens(canvas);
+        var root = canvasObject.Transform;
+        var topLevel = screens.BuildTopBar(root);
+        screens.BuildStartPanel(root);
+        screens.BuildGamePlayPanel(root);
+        var endLevel = screens.BuildLevelEndPanel(root);
+        screens.LevelCompletePanel = ResultPanel(root, "LevelCompletePanel", "Level Complete", "NEXT", NextColor, NextLevel);
+        screens.LevelFailPanel = ResultPanel(root, "LevelFailPanel", "Level Failed", "RETRY", RetryColor, TryAgain);
+        screens.LevelTexts = [topLevel, endLevel];
+        return screens;
+    }
+
+    private static void NextLevel() => GameManager.Instance?.NextLevel();
+
+    private static void TryAgain() => GameManager.Instance?.TryAgain();
+
+    private Text BuildTopBar(Transform root)
+    {
+        var bar = Stretched(root, "TopBar");
+        var levelPill = Pill(bar, "LevelPill", new Vector2(0f, 1f), new Vector2(220f, 64f), new Vector2(24f, -20f));
+        var level = Label(levelPill, "LevelText", "", 34f, TextColor);
+        var moneyPill = Pill(bar, "MoneyPill", new Vector2(1f, 1f), new Vector2(220f, 64f), new Vector2(-24f, -20f));
+        TotalMoneyText = Label(moneyPill, "TotalMoneyText", "", 36f, MoneyColor);
+        return level;
+    }
+
+    private void BuildStartPanel(Transform root)
+    {
+        var panel = Stretched(root, "StartPanel");
+        StartPanel = panel.SceneObject;
+
+        var title = Box(panel, "Title", new Vector2(0.5f, 1f), new Vector2(700f, 96f), new Vector2(0f, -14f));
+        var titleText = Label(title, "TitleText", "SCRAPHOOK", 76f, TextColor);
+        titleText.OutlineWidth = 5f;
+        var subtitle = Box(panel, "Subtitle", new Vector2(0.5f, 1f), new Vector2(800f, 36f), new Vector2(0f, -104f));
+        Label(subtitle, "SubtitleText", "Rip their parts off. Be the last car standing.", 26f, TextColor);
+
+        PlayButton = ButtonBox(panel, "PlayButton", new Vector2(0.5f, 0f), new Vector2(320f, 84f), new Vector2(0f, 246f),
+            PlayColor, "PLAY", 50f, PlayTextColor);
+        var startPanel = StartPanel;
+        PlayButton.OnClick.AddListener(() =>
+        {
+            startPanel.SetActive(false);
+            GameManager.Instance?.StartLevel();
+        });
+
+        BuildSettings(panel);
+        ShopPlace = Stretched(panel, "ShopPlace");
+    }
+
+    // The sound and vibration toggles: their images are painted by the app services (opaque on, faint off).
+    private void BuildSettings(Transform panel)
+    {
+        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(220f, 170f), new Vector2(-24f, -100f));
+        var background = card.SceneObject.AddComponent<Image>();
+        background.Color = PillColor;
+        background.CornerRadius = 16f;
+        background.RaycastTarget = false;
+        var caption = Box(card, "SettingsTitle", new Vector2(0.5f, 1f), new Vector2(200f, 40f), new Vector2(0f, -6f));
+        Label(caption, "SettingsTitleText", "Settings", 26f, TextColor);
+
+        SoundToggleImage = Toggle(card, "SoundToggle", "Sound", new Vector2(0f, -68f), SwitchSound);
+        VibrationToggleImage = Toggle(card, "VibrationToggle", "Vibration", new Vector2(0f, -124f), SwitchVibrate);
+    }
+
+    private static void SwitchSound() => Maintainer.Instance?.SwitchSound();
+
+    private static void SwitchVibrate() => Maintainer.Instance?.SwitchVibrate();
+
+    private static Image Toggle(Transform card, string name, string caption, Vector2 position, Action onClick)
+    {
+        var rect = Box(card, name, new Vector2(0.5f, 1f), new Vector2(196f, 48f), position);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.CornerRadius = 12f;
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        rect.SceneObject.AddComponent<ButtonClickSound>();
+
+        var captionBox = RectTransform.Create("Caption", rect);
+        captionBox.Stretch(Vector2.Zero, new Vector2(0.68f, 1f), new Vector2(14f, 0f), Vector2.Zero);
+        var captionText = Label(captionBox.Transform, "CaptionText", caption, 24f, ToggleTextColor);
+        captionText.Alignment = TextAnchor.MiddleLeft;
+        captionText.OutlineWidth = 0f;
+
+        var stateBox = RectTransform.Create("State", rect);
+        stateBox.Stretch(new Vector2(0.68f, 0f), Vector2.One, Vector2.Zero, new Vector2(-10f, 0f));
+        var stateText = Label(stateBox.Transform, "StateText", "", 24f, ToggleTextColor);
+        stateText.Alignment = TextAnchor.MiddleRight;
+        stateText.OutlineWidth = 0f;
+        var state = rect.SceneObject.AddComponent<ToggleStateLabel>();
+        state.toggleImage = image;
+        state.label = stateText;
+        return image;
+    }
+
+    private void BuildGamePlayPanel(Transform root)
+    {
+        var panel = Stretched(root, "GamePlayPanel");
+        GamePlayPanel = panel.SceneObject;
+        var pill = Pill(panel, "CarsLeftPill", new Vector2(0.5f, 1f), new Vector2(240f, 64f), new Vector2(0f, -20f));
+        LeftCarsText = Label(pill, "LeftCarsText", "", 34f, TextColor);
+        var hint = Box(panel, "SteerHint", new Vector2(0.5f, 0f), new Vector2(900f, 36f), new Vector2(0f, 24f));
+        var hintText = Label(hint, "SteerHintText", "Hold the mouse and drag to steer  -  or WASD, arrows, gamepad", 24f, TextColor);
+        hintText.Color = new Color(1f, 1f, 1f, 0.8f);
+
+        var tutorial = Box(panel, "TutorialPanel", new Vector2(0.5f, 1f), new Vector2(720f, 76f), new Vector2(0f, -100f));
+        var tutorialImage = tutorial.SceneObject.AddComponent<Image>();
+        tutorialImage.Color = Color.White;
+        tutorialImage.CornerRadius = 20f;
+        tutorialImage.RaycastTarget = false;
+        tutorial.LocalScale = new Vector3(1f, 0f, 1f);
+        TutorialPanel = tutorial.SceneObject;
+        TutorialText = Label(tutorial, "TutorialText", "", 30f, ToggleTextColor);
+        TutorialText.OutlineWidth = 0f;
+        GamePlayPanel.SetActive(false);
+    }
+
+    private Text BuildLevelEndPanel(Transform root)
+    {
+        var panel = Stretched(root, "LevelEndPanel");
+        LevelEndPanel = panel.SceneObject;
+        Dim(panel);
+        var card = Box(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(1180f, 620f), new Vector2(0f, -20f));
+        var cardImage = card.SceneObject.AddComponent<Image>();
+        cardImage.Color = CardColor;
+        cardImage.CornerRadius = 28f;
+
+        var title = Box(card, "Title", new Vector2(0.5f, 1f), new Vector2(800f, 70f), new Vector2(0f, -24f));
+        Label(title, "TitleText", "Fight Over", 56f, TextColor);
+        var levelBox = Box(card, "EndLevel", new Vector2(0.5f, 1f), new Vector2(300f, 36f), new Vector2(0f, -94f));
+        var level = Label(levelBox, "EndLevelText", "", 26f, MoneyColor);
+
+        BoardPlace = Box(card, "RankingBoardPlace", Vector2.Zero, BoardSize, new Vector2(40f, 36f));
+
+        var wonCaption = Box(card, "MoneyWonCaption", new Vector2(0.5f, 0.5f), new Vector2(400f, 44f), new Vector2(300f, 130f));
+        Label(wonCaption, "MoneyWonCaptionText", "Money won", 32f, TextColor);
+        var won = Box(card, "MoneyToAdd", new Vector2(0.5f, 0.5f), new Vector2(400f, 100f), new Vector2(300f, 56f));
+        MoneyToAddText = Label(won, "MoneyToAddText", "$0", 88f, MoneyColor);
+        MoneyToAddText.OutlineWidth = 4f;
+
+        NextButton = ButtonBox(card, "NextButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 90f), new Vector2(300f, -80f),
+            NextColor, "NEXT", 46f, TextColor);
+        NextButton.OnClick.AddListener(NextLevel);
+        RetryButton = ButtonBox(card, "RetryButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 72f), new Vector2(300f, -184f),
+            RetryColor, "RETRY", 36f, TextColor);
+        RetryButton.OnClick.AddListener(TryAgain);
+        LevelEndPanel.SetActive(false);
+        return level;
+    }
+
+    private static SceneObject ResultPanel(Transform root, string name, string title, string action, Color color, Action onClick)
+    {
+        var panel = Stretched(root, name);
+        Dim(panel);
+        var card = Box(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(640f, 320f), Vector2.Zero);
+        var cardImage = card.SceneObject.AddComponent<Image>();
+        cardImage.Color = CardColor;
+        cardImage.CornerRadius = 28f;
+        var titleBox = Box(card, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 80f), new Vector2(0f, -40f));
+        Label(titleBox, "TitleText", title, 56f, TextColor);
+        var button = ButtonBox(card, "Button", new Vector2(0.5f, 0f), new Vector2(320f, 90f), new Vector2(0f, 50f),
+            color, action, 46f, TextColor);
+        button.OnClick.AddListener(onClick);
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    private static void Dim(Transform panel)
+    {
+        var image = panel.SceneObject.AddComponent<Image>();
+        image.Color = new Color(0f, 0f, 0.05f, 0.35f);
+    }
+
+    private static Transform Stretched(Transform parent, string name)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.Stretch(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        return rect.Transform;
+    }
+
+    // A box anchored at one point of its parent, with its pivot on the same point.
+    private static Transform Box(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.Place(anchor, anchor, size, position);
+        return rect.Transform;
+    }
+
+    private static Transform Pill(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var rect = Box(parent, name, anchor, size, position);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = PillColor;
+        image.CornerRadius = size.Y * 0.5f;
+        image.RaycastTarget = false;
+        return rect;
+    }
+
+    private static Button ButtonBox(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position,
+        Color color, string caption, float fontSize, Color textColor)
+    {
+        var rect = Box(parent, name, anchor, size, position);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = MathF.Min(24f, size.Y * 0.5f);
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        rect.SceneObject.AddComponent<ButtonClickSound>();
+        var label = Label(rect, "Caption", caption, fontSize, textColor);
+        label.OutlineWidth = 0f;
+        return button;
+    }
+
+    // A bold, centred label filling its parent box.
+    private static Text Label(Transform parent, string name, string content, float size, Color color)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.Stretch(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var label = rect.SceneObject.AddComponent<Text>();
+        label.Content = content;
+        label.FontSize = size;
+        label.Bold = true;
+        label.Color = color;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RichText = false;
+        label.RaycastTarget = false;
+        label.OutlineWidth = 2.5f;
+        label.OutlineColor = OutlineColor;
+        return label;
+    }
+}
