@@ -19,7 +19,7 @@ namespace ScrapHook.Game.Cars;
 /// damage and healing change its health, the health bar and floating health texts, the attack-range trigger that
 /// keeps throwing the current harpoon at enemy bodies, the range marking and the player's start platform.
 /// </summary>
-public sealed class Car : Behaviour
+public sealed partial class Car : Behaviour
 {
     /// <summary>Tag of the collider that attack ranges notice.</summary>
     public const string BodyTag = "CarBody";
@@ -408,6 +408,11 @@ public sealed class Car : Behaviour
             {
                 radiusProjector!.SceneObject.SetActive(false);
             }
+        }
+
+        if (exploderCar.IsAlive() && exploderCar.isPlayer)
+        {
+            exploderCar.SpawnUpgradedCar(Transform.Position);
         }
 
         if (carManager is not null)

@@ -29,8 +29,6 @@ public static class LevelScene
     /// <summary>How far ahead of the player's car the stick can put the steering target.</summary>
     public const float SteeringRange = 10f;
 
-    private static readonly Color PlayerColor = new(0.2f, 0.55f, 0.95f);
-
     private static readonly Color[] EnemyColors =
     [
         new(0.9f, 0.25f, 0.2f), new(0.95f, 0.75f, 0.15f), new(0.45f, 0.8f, 0.3f), new(0.7f, 0.4f, 0.9f),
@@ -114,7 +112,7 @@ public static class LevelScene
         var startHolder = new SceneObject(engine, "PlayerStartHolder");
         startHolder.Transform.Position = new Vector3(0f, 0f, -CarRingRadius);
         var platform = StartPlatform.Build(engine, startHolder.Transform);
-        var car = CarTemplates.Create(engine, new CarLook("PlayerCarContainer", true, PlayerColor), startHolder.Transform, active: false);
+        var car = PlayerCarStages.Build(engine, startHolder.Transform);
         var container = car.Transform.Parent!;
         car.Transform.LocalPosition = new Vector3(0f, CarRestHeight, 0f);
         car.startPlatform = platform;

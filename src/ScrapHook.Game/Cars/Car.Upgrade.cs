@@ -1,0 +1,241 @@
+using System.Numerics;
+using ScrapHook.Game.Flow;
+using ScrapHook.Game.Presentation;
+using ScrapHook.Platform.Physics;
+using ScrapHook.Platform.Routines;
+using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.Tweening;
+
+namespace ScrapHook.Game.Cars;
+
+/// <summary>
+/// The player's car after a kill: five trails fly from the wreck, and the car is swapped for the next stage named
+/// by <see cref="upgradedCar"/>, which takes over its place, motion, camera framings and steering target. The
+/// first upgrade ever is shown in a slow-motion close-up.
+/// </summary>
+public sealed partial class Car
+{
+    /// <summary>Stored once the first upgrade close-up has been shown; only its presence counts.</summary>
+    public const string UpgradeCamZoomKey = "UpgradeCamZoom";
+
+    public const int UpgradeTrailCount = 5;
+    public const float UpgradeTrailSeconds = 0.2f;
+    public const float SwapDelaySeconds = 0.3f;
+    public const float UpgradeZoomTimeScale = 0.5f;
+    public const float UpgradeZoomSeconds = 0.5f;
+
+    /// <summary>Starts the swap for the kill of a car at <paramref name="upgradeFxStartPos"/> and returns at once.</summary>
+    public void SpawnUpgradedCar(Vector3 upgradeFxStartPos) => StartRoutine(UpgradeAfterKill(upgradeFxStartPos));
+
+    /// <summary>Starts a slow-motion close-up of the player's car and returns at once.</summary>
+    public void ZoomCamOnUpgrade() => StartRoutine(ZoomOnUpgrade());
+
+    private async Routine UpgradeAfterKill(Vector3 upgradeFxStartPos)
+    {
+        await Wait.EndOfFrame;
+        // A kill that ended the fight brings no new car; nor does a second kill before this swap.
+        if (upgradedCarSpawned || !isPlayer || GameManager.Instance is { isLevelEnd: true } || upgradedCar is null)
+        {
+            return;
+        }
+
+        if (!upgradedCar.IsAlive())
+        {
+            Engine.Log.Error($"Car {Name}: the upgraded car template is gone; the car stays as it is");
+            return;
+        }
+
+        upgradedCarSpawned = true;
+        var firstTime = !Engine.Prefs.HasKey(UpgradeCamZoomKey);
+        if (firstTime)
+        {
+            CameraManager.Instance?.ChangeTargets(CamTypes.CarZoomCam);
+            Time.TimeScale = UpgradeZoomTimeScale;
+        }
+
+        if (upgradeTrailFx.IsAlive())
+        {
+            var carPosition = Transform.Position;
+            for (var i = 0; i < UpgradeTrailCount; i++)
+            {
+                var end = new Vector3(
+                    Engine.Random.Range(carPosition.X - 5f, carPosition.X + 5f),
+                    3f,
+                    Engine.Random.Range(carPosition.Z - 4f, carPosition.Z + 4f));
+                LaunchUpgradeTrail(upgradeFxStartPos, end);
+            }
+        }
+
+        await Wait.Seconds(SwapDelaySeconds);
+        var newCar = SwapForUpgradedCar();
+        if (newCar is null || !firstTime)
+        {
+            return;
+        }
+
+        // The old car is gone with its container; the rest of the close-up belongs to the scene.
+        Component owner = GameManager.Instance is { } gameManager ? gameManager : newCar;
+        _ = owner.StartRoutine(newCar.EndFirstUpgradeZoom());
+    }
+
+    private void LaunchUpgradeTrail(Vector3 start, Vector3 end)
+    {
+        var trail = Instantiate(upgradeTrailFx!);
+        var trailTransform = trail.Transform;
+        trailTransform.Position = start;
+        trailTransform.Rotation = Quaternion.Identity;
+        trail.Play();
+
+        Span<Vector3> path =
+        [
+            start,
+            new Vector3(start.X + ((end.X - start.X) * 0.5f), 10f, start.Z + ((end.Z - start.Z) * 0.5f)),
+            end,
+        ];
+        var trailObject = trail.SceneObject;
+        trailTransform.TweenPath(path, UpgradeTrailSeconds, 10).OnComplete(() => Destroy(trailObject, 1f));
+    }
+
+    // Builds the next stage where this car is, hands it this car's motion, framings and steering target, and
+    // removes this car with its container. Null when the template holds no car.
+    private Car? SwapForUpgradedCar()
+    {
+        var container = Transform.Parent;
+        var copy = Instantiate(upgradedCar!.SceneObject, Vector3.Zero, Quaternion.Identity, container?.Parent);
+        if (!copy.ActiveSelf)
+        {
+            copy.SetActive(true);
+        }
+
+        var newCar = copy.Transform.ChildCount > 0 ? copy.Transform.GetChild(0).SceneObject.GetComponent<Car>() : null;
+        if (newCar is null)
+        {
+            Engine.Log.Error($"Car {Name}: the upgraded car template {copy.Name} has no car on its first child; the car stays as it is");
+            Destroy(copy);
+            return null;
+        }
+
+        if (GetComponent<Rigidbody>() is { } oldBody && newCar.GetComponent<Rigidbody>() is { } newBody)
+        {
+            newBody.velocity = oldBody.velocity;
+            newBody.angularVelocity = oldBody.angularVelocity;
+        }
+
+        newCar.greenPlusUpFX?.Play();
+        var position = Transform.Position;
+        if (smokeExplosionFX.IsAlive())
+        {
+            var smoke = smokeExplosionFX.Transform;
+            smoke.SetParent(null, worldPositionStays: true);
+            smoke.Position = new Vector3(position.X, 4f, position.Z);
+            smoke.LocalScale = new Vector3(3f);
+            smokeExplosionFX.Play();
+            Destroy(smokeExplosionFX.SceneObject, 3f);
+        }
+
+        newCar.isPlayer = true;
+        if (newCar.GetComponent<CarController>() is { } controller)
+        {
+            controller.isPlayer = true;
+        }
+
+        newCar.Transform.Position = position;
+        newCar.Transform.Rotation = Transform.Rotation;
+
+        if (upgradeFX.IsAlive())
+        {
+            var burst = Instantiate(upgradeFX.SceneObject, position + new Vector3(0f, 0.5f, 0f), upgradeFX.Transform.Rotation, copy.Transform);
+            burst.GetComponent<Platform.Rendering.ParticleSystem>()?.Play();
+            Destroy(burst, 3f);
+        }
+
+        var gameManager = GameManager.Instance;
+        if (gameManager?.carMoveTarget is { } steeringTarget)
+        {
+            steeringTarget.player = newCar.Transform;
+        }
+
+        RetargetCameraRows(newCar, gameManager is { isFpsMode: true });
+        CarManager.Instance?.cars.Remove(this);
+
+        if (radiusProjector.IsAlive())
+        {
+            Destroy(radiusProjector.SceneObject);
+        }
+
+        foreach (var harpoon in harpoons)
+        {
+            if (harpoon.IsAlive() && harpoon.level == harpoonLevel)
+            {
+                Destroy(harpoon.grapple?.SceneObject);
+                Destroy(harpoon.rope?.Transform.Parent?.SceneObject);
+                Destroy(harpoon.Transform.Parent?.SceneObject);
+                break;
+            }
+        }
+
+        Destroy(container is not null ? container.SceneObject : SceneObject);
+        return newCar;
+    }
+
+    private static void RetargetCameraRows(Car newCar, bool fpsMode)
+    {
+        if (CameraManager.Instance is not { } cameras)
+        {
+            return;
+        }
+
+        if (FirstRow(cameras, CamTypes.Standart) is { } standard)
+        {
+            standard.target = fpsMode && newCar.fpsCamRef is not null ? newCar.fpsCamRef : newCar.Transform;
+        }
+
+        if (FirstRow(cameras, CamTypes.LevelEndPlayerWin) is { } win && newCar.turnObj is { ChildCount: > 0 } turn)
+        {
+            win.target = turn.GetChild(0);
+        }
+
+        if (FirstRow(cameras, CamTypes.CarZoomCam) is { } zoom)
+        {
+            zoom.target = newCar.Transform;
+        }
+    }
+
+    private static CamSettings? FirstRow(CameraManager cameras, CamTypes type)
+    {
+        foreach (var row in cameras.camSettings)
+        {
+            if (row.camType == type)
+            {
+                return row;
+            }
+        }
+
+        return null;
+    }
+
+    // Normal speed and the standard framing return after the close-up; the car held back on the second level
+    // played joins the fight now.
+    private async Routine EndFirstUpgradeZoom()
+    {
+        await Wait.Seconds(UpgradeZoomSeconds);
+        Time.TimeScale = 1f;
+        CameraManager.Instance?.StandartCam();
+        Engine.Prefs.SetString(UpgradeCamZoomKey, "true");
+        if (LevelManager.Instance is { } levels && levels.GetCurrentLevelForUI() == 2 && levels.carsOnLevel.Count > 0
+            && levels.carsOnLevel[0].IsAlive())
+        {
+            levels.carsOnLevel[0].Transform.Parent?.SceneObject.SetActive(true);
+        }
+    }
+
+    private async Routine ZoomOnUpgrade()
+    {
+        CameraManager.Instance?.ChangeTargets(CamTypes.CarZoomCam);
+        await Wait.Seconds(0.4f);
+        Time.TimeScale = 0.4f;
+        await Wait.Seconds(1.5f);
+        Time.TimeScale = 1f;
+        CameraManager.Instance?.ChangeTargets(CamTypes.Standart);
+    }
+}
