@@ -5,7 +5,8 @@ namespace ScrapHook.Game.Presentation;
 
 /// <summary>
 /// Spells out the state of a settings toggle whose image the app services paint opaque when on and
-/// half-transparent when off: the label reads <see cref="onText"/> or <see cref="offText"/> to match.
+/// half-transparent when off: the label reads <see cref="onText"/> or <see cref="offText"/> to match, from the
+/// frame of the click on (late in the frame, after the UI has delivered its clicks).
 /// </summary>
 public sealed class ToggleStateLabel : Behaviour
 {
@@ -14,7 +15,7 @@ public sealed class ToggleStateLabel : Behaviour
     public string onText = "ON";
     public string offText = "OFF";
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         if (!toggleImage.IsAlive() || !label.IsAlive())
         {
