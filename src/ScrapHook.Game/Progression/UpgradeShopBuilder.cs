@@ -83,6 +83,7 @@ public static class UpgradeShopBuilder
         button.TargetGraphic = buttonImage;
         button.DisabledColor = new Color(0.55f, 0.55f, 0.55f, 0.8f);
         var price = Label(buttonRect.Transform, "PriceText", "", 32f, ButtonTextColor, Vector2.Zero, new Vector2(190f, 54f));
+        price.OutlineWidth = 0f;
 
         return new UIProperties { button = button, priceText = price, fromText = from, toText = to, bg = bg };
     }

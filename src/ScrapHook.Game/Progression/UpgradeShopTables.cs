@@ -9,7 +9,7 @@ public static class UpgradeShopTables
 {
     public static readonly UpgradeTypes[] Kinds = [UpgradeTypes.Accuracy, UpgradeTypes.Health, UpgradeTypes.AttackRange];
 
-    public static readonly float[] AccuracyValues = [40f, 50f, 60f, 70f, 80f, 90f];
+    public static readonly float[] AccuracyValues = [55f, 65f, 75f, 82f, 90f, 95f];
     public static readonly float[] AccuracyPrices = [60f, 120f, 200f, 300f, 450f];
 
     public static readonly float[] HealthValues = [100f, 130f, 160f, 200f, 250f, 300f];

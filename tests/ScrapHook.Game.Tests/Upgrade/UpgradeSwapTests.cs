@@ -3,6 +3,7 @@ using ScrapHook.Game.Cars;
 using ScrapHook.Game.Content;
 using ScrapHook.Game.Flow;
 using ScrapHook.Game.Presentation;
+using ScrapHook.Game.Progression;
 using ScrapHook.Game.Tests.Cars;
 using ScrapHook.Platform.Hosting;
 using ScrapHook.Platform.Physics;
@@ -266,5 +267,25 @@ public class UpgradeSwapTests
         GameManager.Instance!.TryAgain();
         host.Step(2, 0.02f);
         Assert.Equal(1f, host.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_player_stages_chain_to_a_last_one_and_each_has_a_harpoon_aimed_for_every_accuracy_level()
+    {
+        using var scene = new CarScene();
+        var stage = PlayerCarStages.Build(scene.Engine, null);
+        var names = new List<string>();
+        for (var car = stage; car is not null; car = car.upgradedCar?.GetChild(0).SceneObject.GetComponent<Car>())
+        {
+            names.Add(car.Transform.Parent!.Name);
+            Assert.True(car.isPlayer);
+            for (var level = 1; level <= UpgradeShopTables.MaxAccuracyLevel; level++)
+            {
+                var harpoon = Assert.Single(car.harpoons, h => h.level == level);
+                Assert.Equal(UpgradeShopTables.AccuracyValues[level - 1], harpoon.accuracy);
+            }
+        }
+
+        Assert.Equal(["PlayerCarContainer", "PlayerCarStage2", "PlayerCarStage3"], names);
     }
 }
