@@ -19,9 +19,9 @@ public static class CameraRig
     private static readonly CamSettings[] Rows =
     [
         Row(CamTypes.Start, new Vector3(3.2f, 3f, 6.6f), new Vector3(28f, 206f, 0f), 4f),
-        Row(CamTypes.Standart, new Vector3(0f, 17f, -14f), new Vector3(50f, 0f, 0f), 4f,
-            maxZoom: new Vector3(0f, 22f, -19f), zoomSpeed: 0.08f),
-        Row(CamTypes.TutorialZoomCam, new Vector3(0f, 11f, -9f), new Vector3(50f, 0f, 0f), 3f),
+        Row(CamTypes.Standart, new Vector3(0f, 14f, -15f), new Vector3(38f, 0f, 0f), 4f,
+            maxZoom: new Vector3(0f, 19f, -20f), zoomSpeed: 0.08f),
+        Row(CamTypes.TutorialZoomCam, new Vector3(0f, 10f, -10.5f), new Vector3(36f, 0f, 0f), 3f),
         Row(CamTypes.CarZoomCam, new Vector3(0f, 5f, -7f), new Vector3(33f, 0f, 0f), 5f),
         Row(CamTypes.LevelEnd, new Vector3(0f, 24f, -18f), new Vector3(53f, 0f, 0f), 1.5f),
         Row(CamTypes.LevelEndPlayerWin, new Vector3(0f, 3.6f, 8f), new Vector3(20f, 180f, 0f), 2f),

@@ -10,7 +10,7 @@ using ScrapHook.Platform.UI;
 namespace ScrapHook.Game.Content;
 
 /// <summary>What tells one car template from another.</summary>
-public readonly record struct CarLook(string Name, bool IsPlayer, Color BodyColor, float AttackRadius = 8f);
+public readonly record struct CarLook(string Name, bool IsPlayer, Color BodyColor, float AttackRadius = 8f, CarDesign Design = CarDesign.Coupe);
 
 /// <summary>
 /// Builds fighting cars: a container whose first child is the car object (car, controller, rigid body, chassis box
@@ -78,7 +78,7 @@ public static class CarTemplates
         var controller = carObject.AddComponent<CarController>();
         Tune(controller, look.IsPlayer);
 
-        BuildBody(engine, car, look.BodyColor);
+        BuildBody(engine, car, look);
         BuildWheels(engine, controller);
         BuildHealthBar(engine, car);
         BuildLabels(engine, car);
@@ -92,7 +92,7 @@ public static class CarTemplates
 
         if (car.Transform.Find("Chassis") is { } chassisShape)
         {
-            FightContent.DressCar(engine, car, look.BodyColor, chassisShape);
+            FightContent.DressCar(engine, car, look.BodyColor, chassisShape, CarDesigns.Parts(look.Design));
         }
 
         BuildHarpoons(engine, car, container.Transform);
@@ -112,24 +112,22 @@ public static class CarTemplates
         controller.playerMaxSteerAngle = PlayerMaxSteerAngle;
     }
 
-    private static void BuildBody(Engine engine, Car car, Color color)
+    private static void BuildBody(Engine engine, Car car, CarLook look)
     {
         var carTransform = car.Transform;
         var bodyObject = new SceneObject(engine, "Body", carTransform) { Tag = Car.BodyTag };
         bodyObject.Transform.LocalPosition = new Vector3(0f, 0.55f, -0.2f);
         bodyObject.AddComponent<BoxCollider>().size = new Vector3(1.5f, 0.5f, 2f);
         car.bodyCollider = bodyObject.Transform;
-
-        var paint = new Material { Name = "Paint", Color = color };
-        var glass = new Material { Name = "Glass", Color = new Color(0.15f, 0.2f, 0.25f) };
-        Shape(engine, "Chassis", carTransform, Mesh.CreateBox(ChassisSize), paint, new Vector3(0f, 0.1f, 0f));
-        Shape(engine, "Cabin", bodyObject.Transform, Mesh.CreateBox(new Vector3(1.5f, 0.5f, 2f)), glass, Vector3.Zero);
+        CarDesigns.BuildBody(engine, carTransform, bodyObject.Transform, look.Design, look.BodyColor, ChassisSize);
     }
 
     private static void BuildWheels(Engine engine, CarController controller)
     {
         var rubber = new Material { Name = "Tyre", Color = new Color(0.08f, 0.08f, 0.08f) };
         var tyre = Mesh.CreateCylinder(WheelRadius, 0.3f);
+        var hubMaterial = new Material { Name = "Hub", Color = new Color(0.78f, 0.8f, 0.84f) };
+        var hub = Mesh.CreateCylinder(WheelRadius * 0.5f, 0.32f, 12);
         var colliders = new WheelCollider[4];
         var meshes = new Transform[4];
         for (var i = 0; i < WheelSpots.Length; i++)
@@ -148,7 +146,9 @@ public static class CarTemplates
             // The pose target is set to the wheel's world pose every step; the tyre below it lies on its side.
             var mesh = new SceneObject(engine, name + "Wheel", controller.Transform);
             mesh.Transform.LocalPosition = position;
-            Shape(engine, "Tyre", mesh.Transform, tyre, rubber, Vector3.Zero).LocalEulerAngles = new Vector3(0f, 0f, 90f);
+            var tyreShape = Shape(engine, "Tyre", mesh.Transform, tyre, rubber, Vector3.Zero);
+            tyreShape.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+            Shape(engine, "Hub", tyreShape, hub, hubMaterial, Vector3.Zero);
             meshes[i] = mesh.Transform;
         }
 

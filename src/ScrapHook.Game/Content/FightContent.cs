@@ -23,21 +23,6 @@ public static class FightContent
     /// <summary>Where each harpoon holder rides on the car.</summary>
     public static readonly Vector3 HarpoonMount = new(0f, 1.3f, 0.6f);
 
-    /// <summary>The rippable parts: 240 health in all, so a car of any level row can be stripped to its death.</summary>
-    public static readonly PartSpot[] Parts =
-    [
-        new("Hood", new Vector3(1.6f, 0.1f, 1.0f), new Vector3(0f, 0.45f, 1.35f), 40f),
-        new("Trunk", new Vector3(1.6f, 0.1f, 0.7f), new Vector3(0f, 0.45f, -1.55f), 40f),
-        new("DoorLeft", new Vector3(0.1f, 0.45f, 1.1f), new Vector3(-0.95f, 0.12f, -0.15f), 25f),
-        new("DoorRight", new Vector3(0.1f, 0.45f, 1.1f), new Vector3(0.95f, 0.12f, -0.15f), 25f),
-        new("FenderLeft", new Vector3(0.12f, 0.3f, 0.8f), new Vector3(-0.96f, 0.2f, -1.4f), 25f),
-        new("FenderRight", new Vector3(0.12f, 0.3f, 0.8f), new Vector3(0.96f, 0.2f, -1.4f), 25f),
-        new("FrontBumper", new Vector3(1.9f, 0.25f, 0.2f), new Vector3(0f, 0f, 2.1f), 15f),
-        new("RearBumper", new Vector3(1.9f, 0.25f, 0.2f), new Vector3(0f, 0f, -2.1f), 15f),
-        new("Spoiler", new Vector3(1.6f, 0.08f, 0.35f), new Vector3(0f, 0.9f, -1.85f), 15f),
-        new("RoofLight", new Vector3(0.5f, 0.15f, 0.3f), new Vector3(0f, 0.88f, -0.2f), 15f),
-    ];
-
     /// <summary>Harpoon levels 0 to 3: better aim and faster grapples as the level rises.</summary>
     public static readonly HarpoonTuning[] Harpoons =
     [
@@ -49,13 +34,13 @@ public static class FightContent
 
     private static readonly Vector3 IdlePoint = new(0f, 0.2f, 0.9f);
 
-    /// <summary>Dresses a car built by the car templates with its parts, effects and labels.</summary>
-    public static void DressCar(Engine engine, Car car, Color bodyColor, Transform chassis)
+    /// <summary>Dresses a car built by the car templates with the rippable <paramref name="parts"/> of its style, effects and labels.</summary>
+    public static void DressCar(Engine engine, Car car, Color bodyColor, Transform chassis, PartSpot[] parts)
     {
         // The chassis is scattered first; the parts add themselves after it when they start.
         car.destroyParts.Add(chassis);
         var paint = new Material { Name = "PartPaint", Color = Color.Lerp(bodyColor, Color.White, 0.15f) };
-        foreach (var spot in Parts)
+        foreach (var spot in parts)
         {
             BuildPart(engine, car, spot, paint);
         }

@@ -193,7 +193,7 @@ public sealed class GameScreens
         var hintText = Label(hint, "SteerHintText", "Hold the mouse and drag to steer  -  or WASD, arrows, gamepad", 24f, TextColor);
         hintText.Color = new Color(1f, 1f, 1f, 0.8f);
 
-        var tutorial = Box(panel, "TutorialPanel", new Vector2(0.5f, 1f), new Vector2(720f, 76f), new Vector2(0f, -100f));
+        var tutorial = Box(panel, "TutorialPanel", new Vector2(0.5f, 0f), new Vector2(720f, 76f), new Vector2(0f, 76f));
         var tutorialImage = tutorial.SceneObject.AddComponent<Image>();
         tutorialImage.Color = Color.White;
         tutorialImage.CornerRadius = 20f;

@@ -139,7 +139,8 @@ public static class LevelScene
             var items = new LevelItems { carHealth = row.CarHealth, radius = row.Radius, harpoonLevel = row.HarpoonLevel };
             for (var i = 0; i < row.CarCount; i++)
             {
-                var look = new CarLook($"Level{r + 1}Car{i + 1}", false, EnemyColors[i % EnemyColors.Length], row.Radius);
+                var look = new CarLook($"Level{r + 1}Car{i + 1}", false, EnemyColors[i % EnemyColors.Length], row.Radius,
+                    CarDesigns.ForComputerCar(r, i));
                 var car = CarTemplates.Create(engine, look, active: false);
                 var angle = MathF.Tau * (i + 1) / (row.CarCount + 1);
                 var container = car.Transform.Parent!;
