@@ -12,7 +12,7 @@ public static class LevelTableContent
     public static readonly LevelRowContent[] Rows =
     [
         new(CarHealth: 80f, Radius: 7f, HarpoonLevel: 0, CarCount: 2),
-        new(CarHealth: 90f, Radius: 7.5f, HarpoonLevel: 0, CarCount: 2),
+        new(CarHealth: 90f, Radius: 7.5f, HarpoonLevel: 0, CarCount: 3),
         new(CarHealth: 100f, Radius: 8f, HarpoonLevel: 0, CarCount: 3),
         new(CarHealth: 110f, Radius: 8.5f, HarpoonLevel: 1, CarCount: 3),
         new(CarHealth: 120f, Radius: 9f, HarpoonLevel: 1, CarCount: 3),
