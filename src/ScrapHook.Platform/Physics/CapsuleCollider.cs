@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace ScrapHook.Platform.Physics;
 
@@ -63,16 +62,14 @@ public sealed class CapsuleCollider : Collider
     {
         var r = Positive(radiusValue, "radius");
         var length = float.IsFinite(heightValue) ? MathF.Max(0f, heightValue - (2f * r)) : 0f;
-        var capsule = new CapsuleShape(r, length);
-        if (directionValue == 1)
-        {
-            return capsule;
-        }
-
-        // Jitter2's capsule runs along y; turn it onto x or z.
-        var turn = directionValue == 0
-            ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)
-            : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        return new TransformedShape(capsule, JVector.Zero, JitterMath.LinearPart(Matrix4x4.CreateFromQuaternion(turn)));
+        return new CapsuleShape(r, length);
     }
+
+    /// <summary>Jitter2's capsule runs along y; this turns it onto x or z.</summary>
+    private protected override Matrix4x4 PrimitiveTurn() => directionValue switch
+    {
+        0 => Matrix4x4.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+        2 => Matrix4x4.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+        _ => Matrix4x4.Identity,
+    };
 }

@@ -28,6 +28,7 @@ public abstract class Collider : Behaviour
     internal JVector boundsCentre;
     internal float boundsRadius = float.PositiveInfinity;
     internal float innerRadius;
+    internal ShapeVolume triggerVolume;
 
     private PhysicsWorld? world;
     private bool trigger;
@@ -77,6 +78,9 @@ public abstract class Collider : Behaviour
     /// <summary>Radius of a sphere at the centre that lies inside the primitive (0 when not known): pairs whose inner
     /// spheres meet overlap for sure, without the exact test.</summary>
     private protected virtual float InnerRadius() => 0f;
+
+    /// <summary>A turn applied to the primitive before its centre and the object's placement.</summary>
+    private protected virtual Matrix4x4 PrimitiveTurn() => Matrix4x4.Identity;
 
     private protected void ShapeChanged()
     {
@@ -158,7 +162,7 @@ public abstract class Collider : Behaviour
             return null;
         }
 
-        var placed = Matrix4x4.CreateTranslation(centerValue) * toFrame;
+        var placed = PrimitiveTurn() * Matrix4x4.CreateTranslation(centerValue) * toFrame;
         if (!JitterMath.IsFinite(placed.Translation) || MathF.Abs(placed.GetDeterminant()) < 1e-12f)
         {
             Engine.Log.Error($"Physics: the collider on '{Name}' has a degenerate scale; it is left out.");

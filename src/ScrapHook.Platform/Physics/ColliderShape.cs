@@ -3,11 +3,52 @@ using Jitter2.LinearMath;
 
 namespace ScrapHook.Platform.Physics;
 
-/// <summary>A Jitter2 shape placed in its body's frame that knows the collider it stands for.</summary>
+/// <summary>A Jitter2 shape placed in its body's frame that knows the collider it stands for. It keeps the inverse
+/// of its placement so rays are cast against the primitive itself (closed form for boxes and spheres), and a
+/// <see cref="ShapeVolume"/> for the trigger pass.</summary>
 internal sealed class ColliderShape : TransformedShape
 {
+    private JMatrix inverseLinear;
+    private ShapeVolume volume;
+
     public ColliderShape(Collider owner, RigidBodyShape primitive, in JVector translation, in JMatrix linear)
-        : base(primitive, translation, linear) => Owner = owner;
+        : base(primitive, translation, linear)
+    {
+        Owner = owner;
+        Place(translation, linear);
+    }
 
     public Collider Owner { get; }
+
+    /// <summary>The shape in its body's (or static) frame, for the closed-form overlap tests.</summary>
+    public ref readonly ShapeVolume Volume => ref volume;
+
+    /// <summary>Moves and reshapes the primitive in its frame without replacing the shape, so the body keeps its
+    /// contacts.</summary>
+    public void Place(in JVector translation, in JMatrix linear)
+    {
+        Translation = translation;
+        Transformation = linear;
+        JMatrix.Inverse(linear, out inverseLinear);
+        volume = ShapeVolume.Describe(OriginalShape, translation, linear);
+    }
+
+    public void Shift(in JVector delta) => Place(Translation + delta, Transformation);
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        // The hit parameter is the same on both sides of the affine map; the normal goes back by the inverse transpose.
+        var o = JVector.Transform(origin - Translation, inverseLinear);
+        var d = JVector.Transform(direction, inverseLinear);
+        if (!OriginalShape.LocalRayCast(o, d, out var n, out lambda))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+
+        normal = JVector.TransposedTransform(n, inverseLinear);
+        var length = normal.Length();
+        normal = length > 1e-12f ? normal * (1f / length) : JVector.Zero;
+        return true;
+    }
 }

@@ -86,9 +86,11 @@ public sealed partial class PhysicsWorld
             }
 
             c.UpdateTriggerPose();
-            if (NarrowPhase.RayCast(c.shape, c.triggerOrientation, c.triggerPosition, o, d, out var lambda, out var normal)
-                && lambda < maxDistance)
+            var localOrigin = JVector.ConjugatedTransform(o - c.triggerPosition, c.triggerOrientation);
+            var localDirection = JVector.ConjugatedTransform(d, c.triggerOrientation);
+            if (c.shape.LocalRayCast(localOrigin, localDirection, out var localNormal, out var lambda) && lambda < maxDistance)
             {
+                var normal = JVector.Transform(localNormal, c.triggerOrientation);
                 maxDistance = lambda;
                 hit = new RaycastHit
                 {

@@ -9,7 +9,8 @@ namespace ScrapHook.Platform.Physics;
 /// <summary>
 /// Triggers are tested by hand after every step rather than through Jitter2's contacts, which stop for sleeping bodies
 /// and for static-against-kinematic pairs: each trigger's box is queried in the tree and confirmed with an exact overlap
-/// test; triggers meet other triggers in a plain pass. A pair counts when at least one side has a rigid body, the two
+/// test (closed form for boxes, spheres and capsules, Jitter2's general test otherwise); triggers meet other triggers in
+/// a plain pass. A pair counts when at least one side has a rigid body, the two
 /// are not on the same body, and their layers collide.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -40,7 +41,12 @@ public sealed partial class PhysicsWorld
             if (c.isTrigger && c.shape is not null && c.Enabled)
             {
                 c.UpdateTriggerPose();
-                c.shape.CalculateBoundingBox(c.triggerOrientation, c.triggerPosition, out var bounds);
+                c.triggerVolume = c.shape.Volume.InFrame(c.triggerPosition, c.triggerOrientation);
+                if (!c.triggerVolume.TryGetBounds(out var bounds))
+                {
+                    c.shape.CalculateBoundingBox(c.triggerOrientation, c.triggerPosition, out bounds);
+                }
+
                 activeTriggers.Add(c);
                 triggerBoxes.Add(bounds);
             }
@@ -67,8 +73,11 @@ public sealed partial class PhysicsWorld
 
                 var otherOrientation = other.RigidBody.Orientation;
                 var otherPosition = other.RigidBody.Position;
-                if (NarrowPhase.Overlap(shape, other, trigger.triggerOrientation, otherOrientation,
-                        trigger.triggerPosition, otherPosition))
+                var otherVolume = other.Volume.InFrame(otherPosition, otherOrientation);
+                if (VolumeOverlap.TryDecide(trigger.triggerVolume, otherVolume, out var overlapping)
+                        ? overlapping
+                        : NarrowPhase.Overlap(shape, other, trigger.triggerOrientation, otherOrientation,
+                            trigger.triggerPosition, otherPosition))
                 {
                     Touch(trigger, other.Owner);
                 }
@@ -94,10 +103,10 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                var secondShape = second.shape!;
-
-                if (NarrowPhase.Overlap(shape, secondShape, trigger.triggerOrientation, second.triggerOrientation,
-                        trigger.triggerPosition, second.triggerPosition))
+                if (VolumeOverlap.TryDecide(trigger.triggerVolume, second.triggerVolume, out var overlapping)
+                        ? overlapping
+                        : NarrowPhase.Overlap(shape, second.shape!, trigger.triggerOrientation, second.triggerOrientation,
+                            trigger.triggerPosition, second.triggerPosition))
                 {
                     Touch(trigger, second);
                 }

@@ -325,7 +325,7 @@ public sealed class Rigidbody : Behaviour
                 continue;
             }
 
-            c.shape.Translation -= JitterMath.ToJ(center);
+            c.shape.Shift(-JitterMath.ToJ(center));
             if (!c.isTrigger)
             {
                 b.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
