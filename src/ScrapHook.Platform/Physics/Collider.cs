@@ -31,6 +31,8 @@ public abstract class Collider : Behaviour
     internal ShapeVolume triggerVolume;
 
     private PhysicsWorld? world;
+    private Matrix4x4 placedChain;
+    private Vector3 placedScale;
     private bool trigger;
     private Vector3 centerValue;
 
@@ -150,29 +152,91 @@ public abstract class Collider : Behaviour
 
     internal JVector BoundsCentreWorld() => triggerPosition + JVector.Transform(boundsCentre, triggerOrientation);
 
-    /// <summary>The shape's centre in the world for a collider that is part of a Jitter2 body.</summary>
-    internal JVector SolidCentreWorld(Jitter2.Dynamics.RigidBody body) => body.Position + JVector.Transform(boundsCentre, body.Orientation);
-
     /// <summary>Builds the shape placed by <paramref name="toFrame"/> (collider space to the body or static frame).</summary>
     internal ColliderShape? CreateShape(Matrix4x4 toFrame)
     {
+        StorePlacement();
         var primitive = CreatePrimitive();
-        if (primitive is null)
+        if (primitive is null || !TryPlace(toFrame, logUnusable: true, out var translation, out var linear))
         {
             return null;
         }
 
+        return new ColliderShape(this, primitive, translation, linear);
+    }
+
+    /// <summary>Places the existing shape again by <paramref name="toFrame"/>, keeping it (and its body's contacts).
+    /// A collider scaled down to nothing (a part shrinking away) keeps its last shape, quietly. False when the collider
+    /// has no shape yet but can have one now: its body must build it.</summary>
+    internal bool TryPlaceShape(Matrix4x4 toFrame)
+    {
+        StorePlacement();
+        if (!TryPlace(toFrame, logUnusable: false, out var translation, out var linear))
+        {
+            return true;
+        }
+
+        if (shape is null)
+        {
+            return false;
+        }
+
+        shape.Place(translation, linear);
+        return true;
+    }
+
+    /// <summary>Whether the collider was moved, turned or scaled inside its body (or a static one scaled) since its
+    /// shape was placed.</summary>
+    internal bool PlacementMoved()
+    {
+        ReadPlacement(out var chain, out var scale);
+        return chain != placedChain || scale != placedScale;
+    }
+
+    private void StorePlacement() => ReadPlacement(out placedChain, out placedScale);
+
+    /// <summary>What the shape's placement is made of, apart from its body's pose: the local poses from the collider up
+    /// to its body, and the scale of the frame above them (for a static collider, its own world scale).</summary>
+    private void ReadPlacement(out Matrix4x4 chain, out Vector3 scale)
+    {
+        chain = Matrix4x4.Identity;
+        var frame = owner?.Transform;
+        if (frame is null)
+        {
+            scale = Transform.LossyScale;
+            return;
+        }
+
+        for (var t = Transform; t is not null && t != frame; t = t.Parent)
+        {
+            chain *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+                * Matrix4x4.CreateTranslation(t.LocalPosition);
+        }
+
+        scale = frame.LossyScale;
+    }
+
+    private bool TryPlace(Matrix4x4 toFrame, bool logUnusable, out JVector translation, out JMatrix linear)
+    {
         var placed = PrimitiveTurn() * Matrix4x4.CreateTranslation(centerValue) * toFrame;
         if (!JitterMath.IsFinite(placed.Translation) || MathF.Abs(placed.GetDeterminant()) < 1e-12f)
         {
-            Engine.Log.Error($"Physics: the collider on '{Name}' has a degenerate scale; it is left out.");
-            return null;
+            if (logUnusable)
+            {
+                Engine.Log.Error($"Physics: the collider on '{Name}' has a degenerate scale; it is left out.");
+            }
+
+            translation = default;
+            linear = default;
+            return false;
         }
 
         var smallestScale = MathF.Min(
             new Vector3(placed.M11, placed.M12, placed.M13).Length(),
             MathF.Min(new Vector3(placed.M21, placed.M22, placed.M23).Length(), new Vector3(placed.M31, placed.M32, placed.M33).Length()));
         innerRadius = InnerRadius() * smallestScale;
-        return new ColliderShape(this, primitive, JitterMath.ToJ(placed.Translation), JitterMath.LinearPart(placed));
+        translation = JitterMath.ToJ(placed.Translation);
+        linear = JitterMath.LinearPart(placed);
+        return true;
     }
 }

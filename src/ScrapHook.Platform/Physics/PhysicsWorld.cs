@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliders = [];
     private readonly List<WheelCollider> wheels = [];
+    private readonly List<Collider> movedColliders = [];
+    private readonly List<Rigidbody> movedBodies = [];
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
     private bool attachmentsDirty;
     private long wheelTicks;
@@ -86,9 +88,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
         var start = Stopwatch.GetTimestamp();
         StepCount++;
-        NoticeReparenting();
+        NoticeMovedColliders();
         ResolveAttachments();
         ReadMovedTransforms();
+        PlaceMovedColliders();
 
         ProbeWheels();
 
@@ -243,15 +246,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
     }
 
-    /// <summary>A collider or wheel moved to another parent may now belong to another body.</summary>
-    private void NoticeReparenting()
+    /// <summary>A collider or wheel moved to another parent may now belong to another body; a collider moved, turned
+    /// or scaled inside its body (or a static one scaled) is placed again.</summary>
+    private void NoticeMovedColliders()
     {
         foreach (var c in colliders)
         {
             if (c.Transform.Parent != c.cachedParent)
             {
                 attachmentsDirty = true;
-                return;
+            }
+            else if (c.PlacementMoved())
+            {
+                movedColliders.Add(c);
             }
         }
 
@@ -263,6 +270,90 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 return;
             }
         }
+    }
+
+    /// <summary>Places the shapes of moved colliders again in place, so their bodies keep their contacts (a rebuilt
+    /// shape would start its touches over); a collider that had no usable shape and has one now is built.</summary>
+    private void PlaceMovedColliders()
+    {
+        if (movedColliders.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var c in movedColliders)
+        {
+            // A collider rebuilt since it was noticed is placed already.
+            if (!c.registered || !c.PlacementMoved())
+            {
+                continue;
+            }
+
+            if (c.owner is { } rb)
+            {
+                if (!movedBodies.Contains(rb))
+                {
+                    movedBodies.Add(rb);
+                }
+            }
+            else if (!PlaceStaticShape(c))
+            {
+                c.shapeDirty = true;
+                attachmentsDirty = true;
+            }
+        }
+
+        foreach (var rb in movedBodies)
+        {
+            if (!PlaceCompound(rb))
+            {
+                rb.shapesDirty = true;
+                attachmentsDirty = true;
+            }
+        }
+
+        movedColliders.Clear();
+        movedBodies.Clear();
+        ResolveAttachments();
+    }
+
+    private bool PlaceStaticShape(Collider c)
+    {
+        var toFrame = c.Transform.LocalToWorld * JitterMath.InverseFrame(c.Transform.Position, c.Transform.Rotation);
+        if (!c.TryPlaceShape(toFrame))
+        {
+            return false;
+        }
+
+        c.ComputeBounds();
+        if (c.staticBody is not null)
+        {
+            world.DynamicTree.Update(c.shape!);
+        }
+
+        return true;
+    }
+
+    private bool PlaceCompound(Rigidbody rb)
+    {
+        var origin = rb.Transform.Position;
+        var rotation = rb.Transform.Rotation;
+        var toBody = JitterMath.InverseFrame(origin, rotation);
+        foreach (var c in rb.colliders)
+        {
+            if (!c.TryPlaceShape(c.Transform.LocalToWorld * toBody))
+            {
+                return false;
+            }
+        }
+
+        rb.ApplyMovedShapes(origin, rotation);
+        foreach (var c in rb.colliders)
+        {
+            c.ComputeBounds();
+        }
+
+        return true;
     }
 
     private static Rigidbody? FindOwner(Component component)

@@ -341,6 +341,23 @@ public sealed class Rigidbody : Behaviour
         lastRotation = previousRotation = orientation;
     }
 
+    /// <summary>After colliders were placed again in the body: the centre of mass, mass and inertia follow them, the
+    /// body stays where it is and keeps its velocity and contacts.</summary>
+    internal void ApplyMovedShapes(Vector3 origin, Quaternion orientation)
+    {
+        var b = body!;
+        var center = hasCustomCenterOfMass ? customCenterOfMass * Transform.LossyScale : SolidCentre();
+        foreach (var c in colliders)
+        {
+            c.shape?.Shift(-JitterMath.ToJ(center));
+        }
+
+        centerInFrame = center;
+        ApplyMass();
+        b.Position = JitterMath.ToJ(origin + Vector3.Transform(center, orientation));
+        WakeUp();
+    }
+
     internal void ReadTransformIfMoved()
     {
         var origin = Transform.Position;
