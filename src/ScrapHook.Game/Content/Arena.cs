@@ -34,7 +34,8 @@ public static class Arena
     public static readonly Color WallColor = new(0.93f, 0.27f, 0.22f);
     public static readonly Color WallStripeColor = new(0.97f, 0.96f, 0.94f);
 
-    public static void Build(Engine engine)
+    /// <summary>Builds the arena and answers its centre point on the floor.</summary>
+    public static Transform Build(Engine engine)
     {
         var world = RenderWorld.Of(engine);
         world.AmbientColor = new Color(0.4f, 0.42f, 0.48f);
@@ -53,6 +54,7 @@ public static class Arena
         BuildWalls(engine, root);
         BuildProps(engine, root);
         BuildSurroundings(engine, root);
+        return new SceneObject(engine, "ArenaCentre", root).Transform;
     }
 
     private static void BuildFloor(Engine engine, Transform root)
@@ -146,8 +148,17 @@ public static class Arena
     // Grass to the horizon, a ring of trees and four stands: the arena never floats in the sky.
     private static void BuildSurroundings(Engine engine, Transform root)
     {
+        // Four strips around the floor rather than one sheet under it: no pixel is drawn twice.
         var grass = new Material { Name = "Grass", Color = GrassColor };
-        Shape(engine, "Grass", root, Mesh.CreatePlane(600f, 600f), grass, new Vector3(0f, -0.02f, 0f));
+        const float Reach = 300f;
+        var inner = HalfSize + WallThickness;
+        var across = Mesh.CreatePlane(Reach * 2f, Reach - inner);
+        var along = Mesh.CreatePlane(Reach - inner, inner * 2f);
+        var middle = (Reach + inner) * 0.5f;
+        Shape(engine, "GrassNorth", root, across, grass, new Vector3(0f, -0.02f, middle));
+        Shape(engine, "GrassSouth", root, across, grass, new Vector3(0f, -0.02f, -middle));
+        Shape(engine, "GrassEast", root, along, grass, new Vector3(middle, -0.02f, 0f));
+        Shape(engine, "GrassWest", root, along, grass, new Vector3(-middle, -0.02f, 0f));
 
         var trunk = new Material { Name = "Trunk", Color = new Color(0.5f, 0.34f, 0.2f) };
         var leaves = new Material { Name = "Leaves", Color = new Color(0.25f, 0.58f, 0.28f) };

@@ -10,11 +10,15 @@ namespace ScrapHook.Game.Content;
 /// <summary>
 /// The main camera with its rig and one framing row for every situation, each following the player's car: a
 /// showroom view of the car on its platform, the fight seen from behind and above (zooming out while the
-/// harpoon flies), close views for the upgrade and the first harpoon lesson, and wide views for the end.
+/// harpoon flies), close views for the upgrade and the first harpoon lesson and the winner's close-up. The end
+/// of a fight is seen over the whole arena instead: a wrecked car may be thrown anywhere.
 /// </summary>
 public static class CameraRig
 {
     public const float FieldOfView = 55f;
+
+    private static readonly Vector3 ArenaView = new(0f, 52f, -50f);
+    private static readonly Vector3 ArenaViewRotation = new(46f, 0f, 0f);
 
     private static readonly CamSettings[] Rows =
     [
@@ -23,18 +27,21 @@ public static class CameraRig
             maxZoom: new Vector3(0f, 19f, -20f), zoomSpeed: 0.08f),
         Row(CamTypes.TutorialZoomCam, new Vector3(0f, 10f, -10.5f), new Vector3(36f, 0f, 0f), 3f),
         Row(CamTypes.CarZoomCam, new Vector3(0f, 5f, -7f), new Vector3(33f, 0f, 0f), 5f),
-        Row(CamTypes.LevelEnd, new Vector3(0f, 24f, -18f), new Vector3(53f, 0f, 0f), 1.5f),
+        Row(CamTypes.LevelEnd, ArenaView, ArenaViewRotation, 1.2f),
         Row(CamTypes.LevelEndPlayerWin, new Vector3(0f, 3.6f, 8f), new Vector3(20f, 180f, 0f), 2f),
-        Row(CamTypes.LevelComplete, new Vector3(0f, 24f, -18f), new Vector3(53f, 0f, 0f), 1.5f),
-        Row(CamTypes.LevelFail, new Vector3(0f, 24f, -18f), new Vector3(53f, 0f, 0f), 1.5f),
-        Row(CamTypes.EndGame, new Vector3(0f, 24f, -18f), new Vector3(53f, 0f, 0f), 1.5f),
+        Row(CamTypes.LevelComplete, ArenaView, ArenaViewRotation, 1.2f),
+        Row(CamTypes.LevelFail, ArenaView, ArenaViewRotation, 1.2f),
+        Row(CamTypes.EndGame, ArenaView, ArenaViewRotation, 1.2f),
         Row(CamTypes.HRUpgrade, new Vector3(0f, 5f, -7f), new Vector3(33f, 0f, 0f), 5f),
         Row(CamTypes.BossUpgrade, new Vector3(0f, 5f, -7f), new Vector3(33f, 0f, 0f), 5f),
         Row(CamTypes.Upgrade, new Vector3(0f, 5f, -7f), new Vector3(33f, 0f, 0f), 5f),
     ];
 
-    /// <summary>Builds the camera and its rig, already at the start framing of <paramref name="playerCar"/>.</summary>
-    public static CameraManager Build(Engine engine, Transform playerCar, Color sky)
+    /// <summary>
+    /// Builds the camera and its rig, already at the start framing of <paramref name="playerCar"/>; the end
+    /// framings look at <paramref name="arenaCentre"/>.
+    /// </summary>
+    public static CameraManager Build(Engine engine, Transform playerCar, Transform arenaCentre, Color sky)
     {
         var cameraObject = new SceneObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.SetActive(false);
@@ -46,7 +53,7 @@ public static class CameraRig
         var rig = cameraObject.AddComponent<CameraManager>();
         foreach (var row in Rows)
         {
-            rig.camSettings.Add(Copy(row, playerCar));
+            rig.camSettings.Add(Copy(row, IsArenaView(row.camType) ? arenaCentre : playerCar));
         }
 
         var start = Rows[0];
@@ -55,6 +62,9 @@ public static class CameraRig
         cameraObject.SetActive(true);
         return rig;
     }
+
+    private static bool IsArenaView(CamTypes type) =>
+        type is CamTypes.LevelEnd or CamTypes.LevelComplete or CamTypes.LevelFail or CamTypes.EndGame;
 
     private static CamSettings Row(CamTypes type, Vector3 offset, Vector3 rotation, float smoothSpeed,
         Vector3 maxZoom = default, float zoomSpeed = 0f)

@@ -40,7 +40,7 @@ public static class LevelScene
 
     public static void Build(Engine engine, IReadOnlyList<LevelRowContent> rows, int testLevel)
     {
-        Arena.Build(engine);
+        var arenaCentre = Arena.Build(engine);
         var gameManager = Configured<GameManager>(engine, "GameManager", gameManager =>
         {
             foreach (var type in Enum.GetValues<UpgradeTypes>())
@@ -95,7 +95,7 @@ public static class LevelScene
             sound.clipClick = AudioClip.Named("click");
         });
         var playerCar = BuildPlayerCar(engine, gameManager);
-        CameraRig.Build(engine, playerCar.Transform, Arena.SkyColor);
+        CameraRig.Build(engine, playerCar.Transform, arenaCentre, Arena.SkyColor);
         UpgradeShopBuilder.Build(engine, screens.ShopPlace, playerCar);
         var table = BuildComputerCars(engine, rows);
         Configured<LevelManager>(engine, "LevelManager", levels =>

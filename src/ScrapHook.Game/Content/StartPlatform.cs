@@ -1,6 +1,7 @@
 using System.Numerics;
 using ScrapHook.Platform;
 using ScrapHook.Platform.Mathematics;
+using ScrapHook.Platform.Physics;
 using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
 
@@ -8,7 +9,9 @@ namespace ScrapHook.Game.Content;
 
 /// <summary>
 /// The player's start platform: a low disc with a bright rim and four lamps under the waiting car, on a turntable
-/// whose idle clip turns it slowly and breathes its size. The car's level start sinks the disc into the ground.
+/// whose idle clip turns it slowly and breathes its size, and four unseen low walls in the start holder that keep
+/// the waiting car on the platform (the player's car obeys the stick before the fight starts). The car's level
+/// start sinks the disc into the ground and removes the holder with its walls.
 /// </summary>
 public static class StartPlatform
 {
@@ -54,7 +57,25 @@ public static class StartPlatform
         }
 
         turntable.SetActive(true);
+        BuildHolderWalls(engine, startHolder);
         return platform.Transform;
+    }
+
+    private static void BuildHolderWalls(Engine engine, Transform startHolder)
+    {
+        var walls = new (Vector3 Position, Vector3 Size)[]
+        {
+            (new Vector3(-1.7f, 0.6f, 0f), new Vector3(0.3f, 1.2f, 5.4f)),
+            (new Vector3(1.7f, 0.6f, 0f), new Vector3(0.3f, 1.2f, 5.4f)),
+            (new Vector3(0f, 0.6f, 2.7f), new Vector3(3.7f, 1.2f, 0.3f)),
+            (new Vector3(0f, 0.6f, -2.7f), new Vector3(3.7f, 1.2f, 0.3f)),
+        };
+        foreach (var (position, size) in walls)
+        {
+            var wall = new SceneObject(engine, "HolderWall", startHolder);
+            wall.Transform.LocalPosition = position;
+            wall.AddComponent<BoxCollider>().size = size;
+        }
     }
 
     private static Transform Shape(Engine engine, string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)

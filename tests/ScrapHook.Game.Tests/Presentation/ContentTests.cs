@@ -86,7 +86,8 @@ public class ContentTests
             if (type == CamTypes.None) continue;
             var row = rig.camSettings.Find(r => r.camType == type);
             Assert.True(row is not null, $"no row for {type}");
-            Assert.Same(level.Roster.cars[0].Transform, row!.target);
+            var arenaView = type is CamTypes.LevelEnd or CamTypes.LevelComplete or CamTypes.LevelFail or CamTypes.EndGame;
+            Assert.Equal(arenaView ? "ArenaCentre" : level.Roster.cars[0].Name, row!.target!.Name);
             Assert.True(row.smoothSpeed > 0f, $"{type} would hold the camera still");
             Assert.Equal(type + " Cam Settings", row.name);
         }
@@ -114,5 +115,23 @@ public class ContentTests
         level.Game.StartLevel();
         level.StepSeconds(1.1f);
         Assert.Equal(Car.StartPlatformSunkHeight, platform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void Before_the_fight_the_start_holder_keeps_a_driven_car_on_its_platform()
+    {
+        using var level = LevelHost.Start();
+        level.Step();
+        var player = level.Roster.cars[0];
+        var start = player.Transform.Position;
+
+        level.Host.PointerDown(new System.Numerics.Vector2(640f, 200f));
+        level.Step();
+        level.Host.PointerMove(new System.Numerics.Vector2(640f, 420f));
+        level.StepSeconds(3f);
+        level.Host.PointerUp();
+
+        var moved = player.Transform.Position - start;
+        Assert.True(new System.Numerics.Vector2(moved.X, moved.Z).Length() < StartPlatform.Radius - 2f, $"the car left its platform by {moved}");
     }
 }
