@@ -39,6 +39,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         this.time = time;
         world.BroadPhaseFilter = new PairFilter(this);
         world.SubstepCount = 2;
+
+        // The regular solver's contact order differs from one process to the next, so the same seed would not
+        // replay the same fight; the deterministic solver orders contacts by the bodies' creation order.
+        world.SolveMode = SolveMode.Deterministic;
         world.PreSubStep += OnPreSubStep;
         beginCollide = OnBeginCollide;
         rayPreFilter = RayPreFilter;

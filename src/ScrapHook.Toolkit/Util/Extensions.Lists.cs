@@ -22,14 +22,18 @@ public static partial class Extensions
         return item;
     }
 
-    /// <summary>Fisher-Yates shuffle from the end of the list, with a fresh generator of its own per call.</summary>
+    /// <summary>
+    /// Fisher-Yates shuffle from the end of the list. It draws from the running engine's seeded generator, so a
+    /// seeded game replays the same order; with no engine running, a fresh generator seeded from the clock.
+    /// </summary>
     public static void Shuffle<T>(this IList<T> list)
     {
-        var random = new Random();
+        var seeded = Engine.Current?.Random;
+        var unseeded = seeded is null ? new Random() : null;
         var n = list.Count;
         while (n > 1)
         {
-            var k = random.Next(n);
+            var k = seeded?.Range(0, n) ?? unseeded!.Next(n);
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }

@@ -98,6 +98,20 @@ public class ListExtensionsTests
     }
 
     [Fact]
+    public void Shuffle_follows_the_engine_seed()
+    {
+        static List<int> Shuffled()
+        {
+            using var host = new HeadlessHost(seed: 41);
+            var list = Enumerable.Range(0, 20).ToList();
+            list.Shuffle();
+            return list;
+        }
+
+        Assert.Equal(Shuffled(), Shuffled());
+    }
+
+    [Fact]
     public void Pairs_come_from_the_dictionary_and_split_back_into_key_and_value()
     {
         var prices = new Dictionary<string, int> { ["wheel"] = 40 };

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using ScrapHook.Scenarios;
+
+namespace ScrapHook.Game.Tests.Fight;
+
+/// <summary>Whole fights through the scenario runner's engine: a seed replays the same fights, and every fight ends.</summary>
+public class SeededFightTests
+{
+    private static List<FightResult> PlayFights(int level, int seed, int count)
+    {
+        using var runner = new FightRunner(level, seed);
+        var results = new List<FightResult>();
+        for (var i = 1; i <= count; i++)
+        {
+            results.Add(runner.PlayFight(i));
+        }
+
+        return results;
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_fights_twice_in_one_process()
+    {
+        var first = PlayFights(level: 1, seed: 1, count: 2);
+        var second = PlayFights(level: 1, seed: 1, count: 2);
+
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_fights_in_two_processes()
+    {
+        var first = RunnerFightLines("fight --level 1 --seed 1 --count 2");
+        var second = RunnerFightLines("fight --level 1 --seed 1 --count 2");
+
+        Assert.Equal(2, first.Count);
+        Assert.Equal(first, second);
+    }
+
+    // The per-fight lines of one run of the runner program; the summary holds wall-clock costs and is left out.
+    private static List<string> RunnerFightLines(string arguments)
+    {
+        var runner = Path.Combine(AppContext.BaseDirectory, "ScrapHook.Scenarios.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            Arguments = "\"" + runner + "\" " + arguments,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(120_000), "the runner did not finish");
+        Assert.True(errors.Result.Length == 0, errors.Result);
+
+        var lines = new List<string>();
+        foreach (var line in output.Split('\n'))
+        {
+            if (line.StartsWith("fight ", StringComparison.Ordinal))
+            {
+                lines.Add(line.TrimEnd());
+            }
+        }
+
+        return lines;
+    }
+}
