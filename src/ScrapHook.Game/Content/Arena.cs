@@ -50,14 +50,16 @@ public static class Arena
         sun.Transform.Rotation = MathX.Euler(55f, -35f, 0f);
 
         var root = new SceneObject(engine, "Arena").Transform;
-        BuildFloor(engine, root);
-        BuildWalls(engine, root);
-        BuildProps(engine, root);
-        BuildSurroundings(engine, root);
+        var scenery = new StaticBatch();
+        BuildFloor(engine, root, scenery);
+        BuildWalls(engine, root, scenery);
+        BuildProps(engine, root, scenery);
+        BuildSurroundings(engine, root, scenery);
+        scenery.Build(engine, root);
         return new SceneObject(engine, "ArenaCentre", root).Transform;
     }
 
-    private static void BuildFloor(Engine engine, Transform root)
+    private static void BuildFloor(Engine engine, Transform root, StaticBatch scenery)
     {
         var side = (HalfSize + WallThickness) * 2f;
         var floor = new SceneObject(engine, "Floor", root);
@@ -66,16 +68,16 @@ public static class Arena
 
         var tiles = new Material { Name = "FloorTiles", Color = Color.White, MainTexture = TileTexture() };
         tiles.TextureScale = new Vector2(HalfSize * 2f / TileSize);
-        Shape(engine, "FloorTop", root, Mesh.CreatePlane(HalfSize * 2f, HalfSize * 2f), tiles, Vector3.Zero);
+        Shape(scenery, root, Mesh.CreatePlane(HalfSize * 2f, HalfSize * 2f), tiles, Vector3.Zero);
 
         var ring = new Material { Name = "CentreRing", Color = RingColor };
         var ground = new Material { Name = "CentreFill", Color = GroundColor };
-        Shape(engine, "CentreRing", root, Mesh.CreateCylinder(9f, 0.04f, 48), ring, new Vector3(0f, 0.0f, 0f));
-        Shape(engine, "CentreFill", root, Mesh.CreateCylinder(8.2f, 0.06f, 48), ground, new Vector3(0f, 0.0f, 0f));
+        Shape(scenery, root, Mesh.CreateCylinder(9f, 0.04f, 48), ring, new Vector3(0f, 0.0f, 0f));
+        Shape(scenery, root, Mesh.CreateCylinder(8.2f, 0.06f, 48), ground, new Vector3(0f, 0.0f, 0f));
     }
 
     // Each wall is one solid box dressed in alternating stripes.
-    private static void BuildWalls(Engine engine, Transform root)
+    private static void BuildWalls(Engine engine, Transform root, StaticBatch scenery)
     {
         var red = new Material { Name = "Wall", Color = WallColor };
         var white = new Material { Name = "WallStripe", Color = WallStripeColor };
@@ -99,13 +101,13 @@ public static class Arena
             for (var i = 0; i < stripes; i++)
             {
                 var x = ((i + 0.5f) * stripeLength) - (length * 0.5f);
-                Shape(engine, "Stripe" + i, wall.Transform, stripe, i % 2 == 0 ? red : white, new Vector3(x, 0f, 0f));
+                Shape(scenery, wall.Transform, stripe, i % 2 == 0 ? red : white, new Vector3(x, 0f, 0f));
             }
         }
     }
 
     // Solid tyre stacks in the corners and crates along the walls: something to bump into, away from the middle.
-    private static void BuildProps(Engine engine, Transform root)
+    private static void BuildProps(Engine engine, Transform root, StaticBatch scenery)
     {
         var rubber = new Material { Name = "TyreStack", Color = new Color(0.16f, 0.16f, 0.18f) };
         var rim = new Material { Name = "TyreRim", Color = new Color(1f, 0.8f, 0.15f) };
@@ -122,8 +124,8 @@ public static class Arena
             for (var level = 0; level < 3; level++)
             {
                 var y = 0.28f + (level * 0.55f);
-                Shape(engine, "Tyre" + level, stack.Transform, tyre, rubber, new Vector3(0f, y, 0f));
-                Shape(engine, "Band" + level, stack.Transform, band, rim, new Vector3(0f, y, 0f));
+                Shape(scenery, stack.Transform, tyre, rubber, new Vector3(0f, y, 0f));
+                Shape(scenery, stack.Transform, band, rim, new Vector3(0f, y, 0f));
             }
         }
 
@@ -141,12 +143,12 @@ public static class Arena
             box.Transform.Position = spots[i];
             box.Transform.EulerAngles = new Vector3(0f, i * 17f, 0f);
             box.AddComponent<BoxCollider>().size = new Vector3(1.6f, 1.6f, 1.6f);
-            Shape(engine, "CrateBox", box.Transform, crate, wood, Vector3.Zero);
+            Shape(scenery, box.Transform, crate, wood, Vector3.Zero);
         }
     }
 
     // Grass to the horizon, a ring of trees and four stands: the arena never floats in the sky.
-    private static void BuildSurroundings(Engine engine, Transform root)
+    private static void BuildSurroundings(Engine engine, Transform root, StaticBatch scenery)
     {
         // Four strips around the floor rather than one sheet under it: no pixel is drawn twice.
         var grass = new Material { Name = "Grass", Color = GrassColor };
@@ -155,10 +157,10 @@ public static class Arena
         var across = Mesh.CreatePlane(Reach * 2f, Reach - inner);
         var along = Mesh.CreatePlane(Reach - inner, inner * 2f);
         var middle = (Reach + inner) * 0.5f;
-        Shape(engine, "GrassNorth", root, across, grass, new Vector3(0f, -0.02f, middle));
-        Shape(engine, "GrassSouth", root, across, grass, new Vector3(0f, -0.02f, -middle));
-        Shape(engine, "GrassEast", root, along, grass, new Vector3(middle, -0.02f, 0f));
-        Shape(engine, "GrassWest", root, along, grass, new Vector3(-middle, -0.02f, 0f));
+        Shape(scenery, root, across, grass, new Vector3(0f, -0.02f, middle));
+        Shape(scenery, root, across, grass, new Vector3(0f, -0.02f, -middle));
+        Shape(scenery, root, along, grass, new Vector3(middle, -0.02f, 0f));
+        Shape(scenery, root, along, grass, new Vector3(-middle, -0.02f, 0f));
 
         var trunk = new Material { Name = "Trunk", Color = new Color(0.5f, 0.34f, 0.2f) };
         var leaves = new Material { Name = "Leaves", Color = new Color(0.25f, 0.58f, 0.28f) };
@@ -171,8 +173,8 @@ public static class Arena
             var tree = new SceneObject(engine, "Tree" + i, root);
             tree.Transform.Position = new Vector3(MathF.Sin(angle) * distance, 0f, MathF.Cos(angle) * distance);
             tree.Transform.LocalScale = new Vector3(0.8f + ((i * 13) % 5) * 0.12f);
-            Shape(engine, "Trunk", tree.Transform, trunkMesh, trunk, new Vector3(0f, 1f, 0f));
-            Shape(engine, "Crown", tree.Transform, crownMesh, leaves, new Vector3(0f, 4.2f, 0f));
+            Shape(scenery, tree.Transform, trunkMesh, trunk, new Vector3(0f, 1f, 0f));
+            Shape(scenery, tree.Transform, crownMesh, leaves, new Vector3(0f, 4.2f, 0f));
         }
 
         var seats = new[]
@@ -196,7 +198,7 @@ public static class Arena
             stand.Transform.EulerAngles = new Vector3(0f, side switch { 0 => 0f, 1 => 180f, 2 => 90f, _ => 270f }, 0f);
             for (var row = 0; row < 3; row++)
             {
-                Shape(engine, "Step" + row, stand.Transform, step, seats[row], new Vector3(0f, 0.5f + row, row * 2.2f));
+                Shape(scenery, stand.Transform, step, seats[row], new Vector3(0f, 0.5f + row, row * 2.2f));
             }
         }
     }
@@ -222,12 +224,9 @@ public static class Arena
         return texture;
     }
 
-    private static void Shape(Engine engine, string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)
+    // Scenery is drawn merged: a piece is only a mesh placed in its parent's frame.
+    private static void Shape(StaticBatch scenery, Transform parent, Mesh mesh, Material material, Vector3 localPosition)
     {
-        var shape = new SceneObject(engine, name, parent);
-        shape.Transform.LocalPosition = localPosition;
-        var renderer = shape.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
+        scenery.Add(mesh, material, Matrix4x4.CreateTranslation(localPosition) * parent.LocalToWorld);
     }
 }
