@@ -68,7 +68,8 @@ public sealed class TireTrack : Behaviour
 
     public void DetectIsOnGround()
     {
-        if (Engine.Physics.Raycast(Transform.Position, -Transform.Up, groundRayLength, groundLayer))
+        // The flag never clears, so once it is set the ray could only confirm it: skip the cast.
+        if (!isOnGround && Engine.Physics.Raycast(Transform.Position, -Transform.Up, groundRayLength, groundLayer))
         {
             isOnGround = true;
         }

@@ -233,10 +233,11 @@ public sealed class ParticleSystem : Behaviour
         var capacity = Math.Max(1, MaxParticles);
         if (_particles is null || _particles.Length != capacity)
         {
-            var grown = new Particle[capacity];
+            var grown = BufferPool<Particle>.Rent(capacity);
             if (_particles is not null)
             {
                 Array.Copy(_particles, grown, Math.Min(_count, capacity));
+                BufferPool<Particle>.Return(_particles);
             }
             _count = Math.Min(_count, capacity);
             _particles = grown;
@@ -271,13 +272,22 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void Awake()
     {
         RenderWorld.Of(Engine).ParticleSystems.Add(this);
+
+        // The buffer is taken now, with the scene, rather than at the first emission in the middle of a fight.
+        _particles ??= BufferPool<Particle>.Rent(Math.Max(1, MaxParticles));
         if (PlayOnAwake)
         {
             Play();
         }
     }
 
-    protected internal override void OnDestroy() => RenderWorld.Remove(RenderWorld.Of(Engine).ParticleSystems, this);
+    protected internal override void OnDestroy()
+    {
+        RenderWorld.Remove(RenderWorld.Of(Engine).ParticleSystems, this);
+        BufferPool<Particle>.Return(_particles);
+        _particles = null;
+        _count = 0;
+    }
 
     private float NextFloat()
     {

@@ -62,7 +62,8 @@ public sealed class TrailRenderer : Renderer
         _now = now;
         if (_points is null || _points.Length != Math.Max(2, MaxPoints))
         {
-            _points = new TrailPoint[Math.Max(2, MaxPoints)];
+            BufferPool<TrailPoint>.Return(_points);
+            _points = BufferPool<TrailPoint>.Rent(Math.Max(2, MaxPoints));
             _start = 0;
             _count = 0;
         }
@@ -95,7 +96,13 @@ public sealed class TrailRenderer : Renderer
 
     protected internal override void Awake() => RenderWorld.Of(Engine).Trails.Add(this);
 
-    protected internal override void OnDestroy() => RenderWorld.Remove(RenderWorld.Of(Engine).Trails, this);
+    protected internal override void OnDestroy()
+    {
+        RenderWorld.Remove(RenderWorld.Of(Engine).Trails, this);
+        BufferPool<TrailPoint>.Return(_points);
+        _points = null;
+        _count = 0;
+    }
 }
 
 public readonly record struct TrailPoint(Vector3 Position, float TimeLaid);

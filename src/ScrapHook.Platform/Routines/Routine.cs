@@ -10,22 +10,31 @@ namespace ScrapHook.Platform.Routines;
 [AsyncMethodBuilder(typeof(RoutineBuilder))]
 public readonly struct Routine : IEquatable<Routine>
 {
-    internal Routine(RoutineState? state) => State = state;
+    internal Routine(RoutineState? state, int version)
+    {
+        State = state;
+        Version = version;
+    }
 
     internal RoutineState? State { get; }
 
+    internal int Version { get; }
+
+    /// <summary>The routine's state while it is still this routine's (a state is reused once its routine ended).</summary>
+    internal RoutineState? Current => State is not null && State.Version == Version ? State : null;
+
     /// <summary>False once the routine ran to its end, failed, was stopped or lost its owner.</summary>
-    public bool IsRunning => State is not null && State.IsRunning;
+    public bool IsRunning => Current is { IsRunning: true };
 
-    public void Stop() => State?.Stop();
+    public void Stop() => Current?.Stop();
 
-    public RoutineAwaiter GetAwaiter() => new(State);
+    public RoutineAwaiter GetAwaiter() => new(State, Version);
 
-    public bool Equals(Routine other) => State == other.State;
+    public bool Equals(Routine other) => State == other.State && Version == other.Version;
 
     public override bool Equals(object? obj) => obj is Routine other && Equals(other);
 
-    public override int GetHashCode() => State?.GetHashCode() ?? 0;
+    public override int GetHashCode() => HashCode.Combine(State, Version);
 
     public static bool operator ==(Routine left, Routine right) => left.Equals(right);
 
@@ -34,11 +43,19 @@ public readonly struct Routine : IEquatable<Routine>
 
 public readonly struct RoutineAwaiter : ICriticalNotifyCompletion
 {
-    internal RoutineAwaiter(RoutineState? state) => State = state;
+    internal RoutineAwaiter(RoutineState? state, int version)
+    {
+        State = state;
+        Version = version;
+    }
 
     internal RoutineState? State { get; }
 
-    public bool IsCompleted => State is null || !State.IsRunning;
+    internal int Version { get; }
+
+    internal RoutineState? Current => State is not null && State.Version == Version ? State : null;
+
+    public bool IsCompleted => Current is not { IsRunning: true };
 
     public void GetResult()
     {
@@ -49,12 +66,12 @@ public readonly struct RoutineAwaiter : ICriticalNotifyCompletion
     /// <summary>Used when a routine is awaited outside a Routine method: resumes from the frame loop when it ends.</summary>
     public void UnsafeOnCompleted(Action continuation)
     {
-        if (State is null)
+        if (Current is not { } state)
         {
             continuation();
             return;
         }
 
-        State.Awaiter = new ActionRoutine(State.Engine, continuation);
+        state.Awaiter = new ActionRoutine(state.Engine, continuation);
     }
 }

@@ -4,8 +4,9 @@ using System.Runtime.CompilerServices;
 namespace ScrapHook.Platform.Routines;
 
 /// <summary>
-/// Builds <see cref="Routine"/> methods. The state machine is boxed once, at its first wait; engine waits are
-/// handed straight to the scheduler without delegates, so a running routine allocates nothing.
+/// Builds <see cref="Routine"/> methods. The state machine is boxed once, at its first wait (in a box reused from
+/// an ended routine of the same method when there is one); engine waits are handed straight to the scheduler
+/// without delegates, so a running routine allocates nothing.
 /// </summary>
 [EditorBrowsable(EditorBrowsableState.Never)]
 public struct RoutineBuilder
@@ -14,7 +15,7 @@ public struct RoutineBuilder
 
     public static RoutineBuilder Create() => default;
 
-    public readonly Routine Task => new(state);
+    public readonly Routine Task => new(state, state?.Version ?? 0);
 
     public readonly void Start<TStateMachine>(ref TStateMachine stateMachine)
         where TStateMachine : IAsyncStateMachine => stateMachine.MoveNext();
@@ -70,7 +71,7 @@ public struct RoutineBuilder
 
         if (typeof(TAwaiter) == typeof(RoutineAwaiter))
         {
-            var child = Unsafe.As<TAwaiter, RoutineAwaiter>(ref awaiter).State!;
+            var child = Unsafe.As<TAwaiter, RoutineAwaiter>(ref awaiter).Current!;
             child.Awaiter = box;
             box.AwaitedChild = child;
             return true;
@@ -87,7 +88,7 @@ public struct RoutineBuilder
             return state;
         }
 
-        var box = new RoutineBox<TStateMachine>(Engine.RequireCurrent());
+        var box = RoutineBox<TStateMachine>.Rent(Engine.RequireCurrent());
 
         // Set before copying: the boxed state machine carries this builder, which must point at the box.
         state = box;

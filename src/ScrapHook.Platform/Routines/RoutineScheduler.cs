@@ -28,7 +28,7 @@ public sealed class RoutineScheduler
     /// <summary>Gives <paramref name="routine"/> an owner: it stops when the owner or its object is destroyed.</summary>
     public Routine Adopt(Routine routine, Component owner)
     {
-        var state = routine.State;
+        var state = routine.Current;
         if (state is null || state.Owner is not null)
         {
             return routine;

@@ -5,7 +5,8 @@ namespace ScrapHook.Platform.Routines;
 
 /// <summary>
 /// A running routine: its suspended method and what it waits for. Each routine is its own wait node, so
-/// waiting and resuming allocate nothing.
+/// waiting and resuming allocate nothing. A state that ran to its end may be reused for a later routine;
+/// <see cref="Version"/> tells the handles of the earlier one that it is over.
 /// </summary>
 internal abstract class RoutineState
 {
@@ -13,7 +14,10 @@ internal abstract class RoutineState
 
     protected RoutineState(Engine engine) => Engine = engine;
 
-    public Engine Engine { get; }
+    public Engine Engine { get; protected set; }
+
+    /// <summary>Moves on each time the state is reused, so handles of an earlier routine see it ended.</summary>
+    public int Version { get; private set; }
 
     public Component? Owner { get; set; }
 
@@ -84,20 +88,69 @@ internal abstract class RoutineState
     }
 
     protected abstract void MoveNext();
+
+    /// <summary>Clears the state of a finished routine for reuse by another one.</summary>
+    protected void Reset(Engine engine)
+    {
+        Engine = engine;
+        Version++;
+        Owner = null;
+        IsFinished = false;
+        IsStopped = false;
+        WakeTime = 0;
+        WakeFrame = 0;
+        AwaitedChild = null;
+        Awaiter = null;
+    }
 }
 
-/// <summary>A routine method's state machine, boxed once when it first waits.</summary>
+/// <summary>
+/// A routine method's state machine, boxed when it first waits. Boxes of routines that ran to their end are kept
+/// per thread and state machine type and handed to the next routine of that method, so a routine started again
+/// and again (a grapple coming home after every throw) allocates nothing once the first has ended.
+/// </summary>
 internal sealed class RoutineBox<TStateMachine> : RoutineState
     where TStateMachine : IAsyncStateMachine
 {
-    public RoutineBox(Engine engine)
+    private const int MaxPooled = 32;
+
+    [ThreadStatic]
+    private static Stack<RoutineBox<TStateMachine>>? pool;
+
+    private RoutineBox(Engine engine)
         : base(engine)
     {
     }
 
     public TStateMachine StateMachine = default!;
 
-    protected override void MoveNext() => StateMachine.MoveNext();
+    public static RoutineBox<TStateMachine> Rent(Engine engine)
+    {
+        if (pool is { Count: > 0 } kept)
+        {
+            var box = kept.Pop();
+            box.Reset(engine);
+            return box;
+        }
+
+        return new RoutineBox<TStateMachine>(engine);
+    }
+
+    protected override void MoveNext()
+    {
+        StateMachine.MoveNext();
+
+        // Stopped routines may still sit in a wait queue or be awaited; only those that ran to their end go back.
+        if (IsFinished)
+        {
+            StateMachine = default!;
+            pool ??= new Stack<RoutineBox<TStateMachine>>();
+            if (pool.Count < MaxPooled)
+            {
+                pool.Push(this);
+            }
+        }
+    }
 }
 
 /// <summary>A continuation of an ordinary async method that awaited an engine wait.</summary>

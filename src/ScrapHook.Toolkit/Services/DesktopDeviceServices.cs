@@ -20,6 +20,7 @@ public sealed class DesktopDeviceServices : DeviceServices
 
     private float nextMemoryCheck;
     private bool isMemoryLow;
+    private int collectionsAtLastCheck = -1;
 
     public override bool HasVibrator => false;
 
@@ -50,6 +51,13 @@ public sealed class DesktopDeviceServices : DeviceServices
         if (realTime < nextMemoryCheck)
             return;
         nextMemoryCheck = realTime + MemoryCheckInterval;
+
+        // The figures are those of the last collection, and reading them allocates: with no collection since the
+        // last check they are the same, so the answer is too.
+        int collections = GC.CollectionCount(0);
+        if (collections == collectionsAtLastCheck)
+            return;
+        collectionsAtLastCheck = collections;
         GCMemoryInfo info = GC.GetGCMemoryInfo();
         bool low = IsLow(info.TotalAvailableMemoryBytes, info.MemoryLoadBytes);
         if (low && !isMemoryLow)

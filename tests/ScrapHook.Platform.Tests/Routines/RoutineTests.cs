@@ -239,4 +239,56 @@ public class RoutineTests
             Assert.Equal(["plain@3/" + Environment.CurrentManagedThreadId], seen);
         }
     }
+
+    [Fact]
+    public void Handles_of_ended_routines_neither_see_nor_stop_a_later_run_of_the_same_method()
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            var first = runner.StartRoutine(runner.Ticks(1));
+            host.Step(2);
+            Assert.False(first.IsRunning);
+
+            // The second run takes the first one's state, the third the second's.
+            var second = runner.StartRoutine(runner.Ticks(1));
+            host.Step(2);
+            var third = runner.StartRoutine(runner.Ticks(2));
+
+            // The ended handles answer for their own routine only: they neither see nor stop the one running now.
+            Assert.NotEqual(first, third);
+            Assert.False(first.IsRunning);
+            Assert.False(second.IsRunning);
+            first.Stop();
+            second.Stop();
+            Assert.True(third.IsRunning);
+            var log = runner.Log.Count;
+            host.Step(3);
+            Assert.False(third.IsRunning);
+            Assert.Equal(log + 2, runner.Log.Count);
+        }
+    }
+
+    [Fact]
+    public void Awaiting_an_ended_routine_whose_state_was_reused_goes_on_at_once()
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            var ended = runner.StartRoutine(runner.Ticks(1));
+            host.Step(2);
+            var running = runner.StartRoutine(runner.Ticks(50));
+            var seen = new List<int>();
+            async Routine AwaitEnded()
+            {
+                await ended;
+                seen.Add(runner.Time.FrameCount);
+                await Wait.Frame;
+            }
+
+            runner.StartRoutine(AwaitEnded());
+            Assert.Equal([host.Engine.Time.FrameCount], seen);
+            Assert.True(running.IsRunning);
+        }
+    }
 }
