@@ -13,7 +13,6 @@ public sealed partial class PhysicsWorld
 
     private readonly DynamicTree.RayCastFilterPre rayPreFilter;
     private int rayMask = AllLayers;
-    private Rigidbody? rayIgnoredBody;
 
     /// <summary>Casts a ray and answers the nearest collider hit on the layers of <paramref name="layerMask"/>
     /// (bit n = layer n) within <paramref name="maxDistance"/>; triggers only when <paramref name="queryTriggers"/>.</summary>
@@ -31,7 +30,7 @@ public sealed partial class PhysicsWorld
         ResolveAttachments();
         var dir = direction / length;
         var best = float.PositiveInfinity;
-        if (CastTree(origin, dir, maxDistance, layerMask, null, out var proxy, out var normal, out var lambda))
+        if (CastTree(origin, dir, maxDistance, layerMask, out var proxy, out var normal, out var lambda))
         {
             best = lambda;
             hit = new RaycastHit
@@ -54,12 +53,10 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);
 
-    /// <summary>The tree cast shared with the wheels, which skip their own body's shapes.</summary>
-    internal bool CastTree(Vector3 origin, Vector3 dir, float maxDistance, int layerMask, Rigidbody? ignored,
-        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    private bool CastTree(Vector3 origin, Vector3 dir, float maxDistance, int layerMask, out IDynamicTreeProxy? proxy,
+        out JVector normal, out float lambda)
     {
         rayMask = layerMask;
-        rayIgnoredBody = ignored;
         var o = JitterMath.ToJ(origin);
         var d = JitterMath.ToJ(dir);
         return float.IsPositiveInfinity(maxDistance)
@@ -70,9 +67,7 @@ public sealed partial class PhysicsWorld
     internal int LayerMaskFor(int layer) => matrix.MaskFor(layer);
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape
-        && ((rayMask >> (shape.Owner.SceneObject.Layer & 31)) & 1) != 0
-        && (rayIgnoredBody is null || shape.Owner.owner != rayIgnoredBody);
+        proxy is ColliderShape shape && ((rayMask >> (shape.Owner.SceneObject.Layer & 31)) & 1) != 0;
 
     private void CastTriggers(Vector3 origin, Vector3 dir, float maxDistance, int layerMask, ref RaycastHit hit)
     {

@@ -199,6 +199,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     internal void Unregister(WheelCollider wheel)
     {
         wheels.Remove(wheel);
+        wheel.owner?.wheels.Remove(wheel);
         wheel.owner = null;
     }
 
@@ -242,10 +243,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
         }
 
+        foreach (var rb in bodies)
+        {
+            rb.wheels.Clear();
+        }
+
         foreach (var w in wheels)
         {
             w.cachedParent = w.Transform.Parent;
             w.owner = FindOwner(w);
+            w.owner?.wheels.Add(w);
             w.OnAttached();
         }
     }
@@ -481,38 +488,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 body.Orientation = JitterMath.ToJ(rotation);
             }
         }
-    }
-
-    /// <summary>All wheels find the ground once per step, so each knows how many wheels share its body's weight.</summary>
-    private void ProbeWheels()
-    {
-        foreach (var rb in bodies)
-        {
-            rb.groundedWheels = 0;
-        }
-
-        foreach (var w in wheels)
-        {
-            w.Probe(this);
-        }
-    }
-
-    /// <summary>Wheels push in every substep, before Jitter2 adds gravity: the suspension answers gravity in the same
-    /// substep, so a resting car really reads as resting.</summary>
-    private void OnPreSubStep(TimeStep ts)
-    {
-        var start = Stopwatch.GetTimestamp();
-        foreach (var w in wheels)
-        {
-            w.Simulate(ts.SubstepDt);
-        }
-
-        foreach (var w in wheels)
-        {
-            w.ApplyPending();
-        }
-
-        wheelTicks += Stopwatch.GetTimestamp() - start;
     }
 
     private void WriteBackPoses()

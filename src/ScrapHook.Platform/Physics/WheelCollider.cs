@@ -33,6 +33,10 @@ public sealed class WheelCollider : Behaviour
 
     internal Rigidbody? owner;
     internal Transform? cachedParent;
+    internal Vector3 probeMount;
+    internal Vector3 probeUp;
+    internal float probeLength;
+    internal int probeMask;
 
     private const float RollingResistance = 0.015f;
 
@@ -44,6 +48,9 @@ public sealed class WheelCollider : Behaviour
     private float extension;
     private WheelHit hit;
     private Vector3 probePoint;
+    private Vector3 probeCentre;
+    private Quaternion probeOrientation;
+    private Quaternion probeFrame;
     private Vector3 stepUp;
     private Vector3 stepHeading;
     private Vector3 mountFromCentre;
@@ -118,13 +125,15 @@ public sealed class WheelCollider : Behaviour
         rotationInBody = Quaternion.Normalize(Quaternion.Conjugate(owner.Transform.Rotation) * Transform.Rotation);
     }
 
-    /// <summary>First pass of a step: finds the ground under the wheel and counts it on its body.</summary>
-    internal void Probe(PhysicsWorld physics)
+    /// <summary>First pass of a step: the ray down from the mount (<see cref="probeMount"/>, against
+    /// <see cref="probeUp"/>, <see cref="probeLength"/> long) that finds the ground, cast by the world together with the
+    /// other wheels of the body. False when the wheel does not look for the ground this step.</summary>
+    internal bool BeginProbe()
     {
         isGrounded = false;
         if (owner is not { IsDynamic: true } body || !Enabled)
         {
-            return;
+            return false;
         }
 
         if (body.IsSleeping())
@@ -133,38 +142,42 @@ public sealed class WheelCollider : Behaviour
             {
                 // A resting car keeps its last contact until something wakes it.
                 isGrounded = hit.collider is not null && hit.collider.registered;
-                return;
+                return false;
             }
 
             body.WakeUp();
         }
 
-        var r = Radius();
-        var travel = Travel();
-        body.GetFrame(out var origin, out var orientation, out var centre);
-        var mount = origin + Vector3.Transform(mountInBody, orientation);
-        var frame = orientation * rotationInBody;
-        var up = Vector3.Transform(Vector3.UnitY, frame);
-        if (physics.CastTree(mount, -up, travel + r, physics.LayerMaskFor(SceneObject.Layer), body,
-                out var proxy, out var normal, out var lambda) && proxy is ColliderShape ground)
-        {
-            isGrounded = true;
-            probePoint = mount - (up * lambda);
-            hit.point = probePoint;
-            hit.normal = JitterMath.ToV(normal);
-            hit.collider = ground.Owner;
-            body.groundedWheels++;
+        body.GetFrame(out var bodyOrigin, out probeOrientation, out probeCentre);
+        probeMount = bodyOrigin + Vector3.Transform(mountInBody, probeOrientation);
+        probeFrame = probeOrientation * rotationInBody;
+        probeUp = Vector3.Transform(Vector3.UnitY, probeFrame);
+        probeLength = Travel() + Radius();
+        probeMask = world!.LayerMaskFor(SceneObject.Layer);
+        return true;
+    }
 
-            // The frame turns little within a step: the substeps reuse these.
-            stepUp = up;
-            stepHeading = Vector3.Transform(Vector3.UnitZ, frame * SteerRotation());
-            mountFromCentre = Vector3.Transform(mount - centre, Quaternion.Conjugate(orientation));
-        }
-        else
+    /// <summary>Takes the ground the probe ray found (null when it found none) and counts the wheel on its body.</summary>
+    internal void EndProbe(ColliderShape? ground, Vector3 normal, float distance)
+    {
+        if (ground is null)
         {
             hit = default;
-            extension = travel;
+            extension = Travel();
+            return;
         }
+
+        isGrounded = true;
+        probePoint = probeMount - (probeUp * distance);
+        hit.point = probePoint;
+        hit.normal = normal;
+        hit.collider = ground.Owner;
+        owner!.groundedWheels++;
+
+        // The frame turns little within a step: the substeps reuse these.
+        stepUp = probeUp;
+        stepHeading = Vector3.Transform(Vector3.UnitZ, probeFrame * SteerRotation());
+        mountFromCentre = Vector3.Transform(probeMount - probeCentre, Quaternion.Conjugate(probeOrientation));
     }
 
     /// <summary>Each substep: suspension and tyre forces on the body as impulses over <paramref name="dt"/>.</summary>
