@@ -154,9 +154,21 @@ public sealed class RectTransform : Component
     /// Moves the local position along when the anchor point moved since the last look (the parent was resized or the
     /// anchors changed). The first look takes the present local position as the anchored position.
     /// </summary>
-    internal void Refresh()
+    internal void Refresh() => ApplyAnchorReference(ComputeAnchorReference());
+
+    /// <summary>
+    /// <see cref="Refresh"/> for an element whose parent's rectangle is already known (the layout pass walks the
+    /// tree top down); answers the element's own rectangle for its children.
+    /// </summary>
+    internal UIRect RefreshWithin(in UIRect parentRect)
     {
-        var reference = ComputeAnchorReference();
+        ApplyAnchorReference(AnchorReferenceIn(parentRect));
+        var size = Vector2.Max(new Vector2(parentRect.Width, parentRect.Height) * (_anchorMax - _anchorMin) + _sizeDelta, Vector2.Zero);
+        return new UIRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    private void ApplyAnchorReference(Vector2 reference)
+    {
         if (!_hasReference)
         {
             _hasReference = true;
@@ -179,11 +191,11 @@ public sealed class RectTransform : Component
     private Vector2 ComputeAnchorReference()
     {
         var parent = ParentRect;
-        if (parent is null)
-        {
-            return Vector2.Zero;
-        }
-        var rect = parent.Rect;
+        return parent is null ? Vector2.Zero : AnchorReferenceIn(parent.Rect);
+    }
+
+    private Vector2 AnchorReferenceIn(in UIRect rect)
+    {
         var anchor = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
         return new Vector2(rect.X + rect.Width * anchor.X, rect.Y + rect.Height * anchor.Y);
     }

@@ -89,16 +89,42 @@ public sealed class UISystem
         return worldA != worldB ? worldA.CompareTo(worldB) : a.SortingOrder.CompareTo(b.SortingOrder);
     }
 
+    // Top down, handing each element its parent's rectangle: every rectangle is worked out once per frame
+    // instead of once for each element below it.
     private static void RefreshTree(Transform node)
     {
-        if (node.SceneObject.GetComponent<RectTransform>() is { } rect)
+        var rect = node.SceneObject.GetComponent<RectTransform>();
+        if (rect is null)
         {
-            rect.Refresh();
+            RefreshChildren(node, null);
+            return;
         }
+
+        rect.Refresh();
+        RefreshChildren(node, rect.Rect);
+    }
+
+    private static void RefreshChildren(Transform node, UIRect? parentRect)
+    {
         for (var i = 0; i < node.ChildCount; i++)
         {
-            RefreshTree(node.GetChild(i));
+            var child = node.GetChild(i);
+            var rect = child.SceneObject.GetComponent<RectTransform>();
+            if (rect is null)
+            {
+                RefreshChildren(child, null);
+                continue;
+            }
+
+            // A child whose parent has no rectangle is a root, as its own Refresh would find.
+            RefreshChildren(child, parentRect is { } within ? rect.RefreshWithin(within) : RefreshRoot(rect));
         }
+    }
+
+    private static UIRect RefreshRoot(RectTransform rect)
+    {
+        rect.Refresh();
+        return rect.Rect;
     }
 
     private static void Raycast(Transform node, Canvas canvas, Vector2 screenPoint, ref Graphic? top)

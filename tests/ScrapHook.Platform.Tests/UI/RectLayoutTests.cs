@@ -51,6 +51,41 @@ public class RectLayoutTests
         Assert.Equal(new Vector3(20, 0, 0), corners[0]);
     }
 
+    [Fact]
+    public void Nested_elements_keep_their_places_in_their_parents_when_the_window_changes()
+    {
+        using var host = Hosts.Empty();
+        var canvas = new SceneObject(host.Engine, "Canvas").AddComponent<Canvas>();
+        canvas.MatchWidthOrHeight = 1;
+        var panel = RectTransform.Create("Panel", canvas.Transform);
+        panel.Stretch(new Vector2(0, 0), new Vector2(1, 1), new Vector2(100, 50), new Vector2(-100, -50));
+        var badge = RectTransform.Create("Badge", panel.Transform);
+        badge.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(200, 100), new Vector2(-10, -10));
+        var label = RectTransform.Create("Label", badge.Transform);
+        label.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(50, 20), new Vector2(5, 5));
+
+        // Under a plain object an element lays out as a root of its own.
+        var holder = new SceneObject(host.Engine, "Holder", panel.Transform);
+        var loose = RectTransform.Create("Loose", holder.Transform);
+        loose.Place(new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(3, 4));
+
+        Span<Vector3> outer = stackalloc Vector3[4];
+        Span<Vector3> middle = stackalloc Vector3[4];
+        Span<Vector3> inner = stackalloc Vector3[4];
+        foreach (var width in new[] { 1280, 1000, 1600 })
+        {
+            host.Engine.Screen.Width = width;
+            host.Step();
+            panel.GetWorldCorners(outer);
+            badge.GetWorldCorners(middle);
+            label.GetWorldCorners(inner);
+            Assert.Equal(new Vector2(width - 200, 620), panel.Size);
+            Assert.Equal(outer[2] - new Vector3(10, 10, 0), middle[2]);
+            Assert.Equal(middle[0] + new Vector3(5, 5, 0), inner[0]);
+            Assert.Equal(new Vector3(3, 4, 0), loose.Transform.LocalPosition);
+        }
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 1)]
