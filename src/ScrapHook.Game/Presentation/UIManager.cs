@@ -34,7 +34,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Every label that shows the level number.</summary>
     public Text[] levelTexts = [];
 
-    /// <summary>The money total, written once before the first frame.</summary>
+    /// <summary>The money total, written before the first frame and again whenever the total changes.</summary>
     public Text? totalMoneyText;
 
     /// <summary>The money won in this level; the explosion writes it when the player's fight ends.</summary>
@@ -45,6 +45,9 @@ public sealed class UIManager : Singleton<UIManager>
 
     [NonCopied]
     private GameManager? subscribedManager;
+
+    [NonCopied]
+    private MoneyManager? subscribedMoney;
 
     protected override void Start()
     {
@@ -71,14 +74,25 @@ public sealed class UIManager : Singleton<UIManager>
             }
         }
 
-        if (totalMoneyText.IsAlive())
+        // A purchase or the pay at the end of a fight changes the total inside the scene: the label follows it.
+        var money = MoneyManager.Instance;
+        if (money is not null)
         {
-            totalMoneyText.Content = "$" + FormatMoney(MoneyManager.Instance?.GetTotalMoney() ?? 0f);
+            money.OnTotalMoneyChanged += WriteTotalMoney;
+            subscribedMoney = money;
         }
+
+        WriteTotalMoney();
     }
 
     protected override void OnDisable()
     {
+        if (subscribedMoney.IsAlive())
+        {
+            subscribedMoney!.OnTotalMoneyChanged -= WriteTotalMoney;
+        }
+
+        subscribedMoney = null;
         var gameManager = subscribedManager;
         subscribedManager = null;
         if (!gameManager.IsAlive() || GameManager.Instance != gameManager)
@@ -102,6 +116,14 @@ public sealed class UIManager : Singleton<UIManager>
 
         var count = leftCars.ToString(CultureInfo.InvariantCulture);
         leftCarsText.Content = leftCars > 1 ? count + " Cars" : count + " Car";
+    }
+
+    private void WriteTotalMoney()
+    {
+        if (totalMoneyText.IsAlive())
+        {
+            totalMoneyText.Content = "$" + FormatMoney(MoneyManager.Instance?.GetTotalMoney() ?? 0f);
+        }
     }
 
     /// <summary>A money amount as a plain decimal: no group separators, no decimal point for a whole amount.</summary>

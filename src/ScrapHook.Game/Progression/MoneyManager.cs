@@ -12,6 +12,9 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     /// <summary>Template copied by <see cref="CreateMoney"/>.</summary>
     public Money? moneyPiece;
 
+    /// <summary>Raised after every change of the stored total, so labels that show it stay right.</summary>
+    public event Action? OnTotalMoneyChanged;
+
     public float GetTotalMoney() => Engine.Prefs.GetFloat(TotalMoneyKey, 0f);
 
     /// <summary>Adds a signed amount (negative to spend); the store flushes itself at the end of the frame.</summary>
@@ -24,6 +27,7 @@ public sealed class MoneyManager : Singleton<MoneyManager>
             return;
         }
         Engine.Prefs.SetFloat(TotalMoneyKey, GetTotalMoney() + money);
+        OnTotalMoneyChanged?.Invoke();
     }
 
     /// <summary>Copies the money piece at a world position; the caller starts each copy's burst.</summary>

@@ -57,6 +57,31 @@ public class GameScreensTests
     }
 
     [Fact]
+    public void The_money_total_label_follows_a_purchase_and_the_pay_at_the_end_of_the_fight()
+    {
+        using var level = LevelHost.Start(seedPrefs: prefs => prefs.SetFloat(MoneyManager.TotalMoneyKey, 240f));
+        level.Step();
+        Assert.Equal("$240", Screens.totalMoneyText!.Content);
+
+        var health = UpgradeManager.Instance!.upgradeProperties.Single(row => row.upgradeType == UpgradeTypes.Health);
+        Click(level, health.uiProperties.button!);
+        var afterPurchase = 240f - UpgradeShopTables.HealthPrices[0];
+        Assert.Equal("$" + UIManager.FormatMoney(afterPurchase), Screens.totalMoneyText.Content);
+
+        level.Game.StartLevel();
+        level.StepSeconds(0.6f);
+        var player = level.Roster.cars.Single(car => car.isPlayer);
+        player.SetHealth(-1000f, null);
+        level.Step();
+        var paid = MoneyManager.Instance!.GetTotalMoney() - afterPurchase;
+        Assert.True(paid > 0f, "the player's place pays nothing");
+        Assert.Equal("$" + UIManager.FormatMoney(afterPurchase + paid), Screens.totalMoneyText.Content);
+
+        MoneyManager.Instance.SetMoney(-0.5f);
+        Assert.Equal("$" + UIManager.FormatMoney(afterPurchase + paid - 0.5f), Screens.totalMoneyText.Content);
+    }
+
+    [Fact]
     public void Play_hides_the_start_panel_starts_the_level_and_shows_the_fight_panel()
     {
         using var level = LevelHost.Start();
