@@ -213,7 +213,8 @@ public class Harpoon : Behaviour
             var tutorials = TutorialManager.Instance;
             if (!LetsStartDone())
             {
-                CarController.Instance?.StopCar();
+                // The thrower's own controller: after an upgrade the static player controller is the replaced car's.
+                car!.GetComponent<CarController>()?.StopCar();
                 TutorialZoom();
             }
 
