@@ -155,7 +155,7 @@ public sealed partial class Car
             steeringTarget.player = newCar.Transform;
         }
 
-        RetargetCameraRows(newCar, gameManager is { isFpsMode: true });
+        RetargetCameraRows(newCar, gameManager is { isFpsMode: true }, container ?? Transform);
         CarManager.Instance?.cars.Remove(this);
 
         if (radiusProjector.IsAlive())
@@ -178,7 +178,7 @@ public sealed partial class Car
         return newCar;
     }
 
-    private static void RetargetCameraRows(Car newCar, bool fpsMode)
+    private static void RetargetCameraRows(Car newCar, bool fpsMode, Transform oldCarRoot)
     {
         if (CameraManager.Instance is not { } cameras)
         {
@@ -199,6 +199,10 @@ public sealed partial class Car
         {
             zoom.target = newCar.Transform;
         }
+
+        // Any other framing of the old car (start, tutorial, upgrade views) would hold the camera still on a
+        // destroyed object once chosen: it follows the new car too.
+        cameras.RetargetRows(oldCarRoot, newCar.Transform);
     }
 
     private static CamSettings? FirstRow(CameraManager cameras, CamTypes type)

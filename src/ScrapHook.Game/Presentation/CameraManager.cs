@@ -188,6 +188,21 @@ public sealed class CameraManager : Singleton<CameraManager>
         isCameraShaking = true;
     }
 
+    /// <summary>
+    /// Points every row that follows something inside <paramref name="replaced"/> (a car about to be destroyed,
+    /// with everything below it) at <paramref name="replacement"/>, so no framing is left on a dead object.
+    /// </summary>
+    public void RetargetRows(Transform replaced, Transform replacement)
+    {
+        foreach (var row in camSettings)
+        {
+            if (row?.target is { } target && target.IsChildOf(replaced))
+            {
+                row.target = replacement;
+            }
+        }
+    }
+
     /// <summary>Turns <paramref name="t"/> to face the way the camera looks, with the camera's up, like a card on screen.</summary>
     public void LookAtCam(Transform t)
     {
