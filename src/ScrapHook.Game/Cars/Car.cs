@@ -127,6 +127,8 @@ public sealed partial class Car : Behaviour
 
     protected override void Start()
     {
+        // Room for every other car of a fight, so cars coming into range allocate nothing mid-fight.
+        carsInsideArea.EnsureCapacity(8);
         SetProperties(false);
         CarSetupCheck.Report(this);
 
