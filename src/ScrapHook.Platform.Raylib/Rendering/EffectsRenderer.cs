@@ -102,11 +102,13 @@ internal sealed class EffectsRenderer
             // The ribbon runs on to the object itself while it still emits, so it never lags a frame behind.
             Vector3 next;
             float life;
+            var joined = true;
             if (i < count)
             {
                 var point = trail.GetPoint(i);
                 next = point.Position;
                 life = trail.LifeFraction(point);
+                joined = !point.StartsStrip;
             }
             else if (trail.Emitting)
             {
@@ -117,9 +119,12 @@ internal sealed class EffectsRenderer
             {
                 break;
             }
-            Ribbon(previous, next, Width(trail, previousLife), Width(trail, life),
-                RaylibConvert.Multiply(Color(trail, previousLife), tint), RaylibConvert.Multiply(Color(trail, life), tint),
-                trail.FlatOnGround, cameraPosition);
+            if (joined)
+            {
+                Ribbon(previous, next, Width(trail, previousLife), Width(trail, life),
+                    RaylibConvert.Multiply(Color(trail, previousLife), tint), RaylibConvert.Multiply(Color(trail, life), tint),
+                    trail.FlatOnGround, cameraPosition);
+            }
             previous = next;
             previousLife = life;
         }

@@ -8,7 +8,8 @@ namespace ScrapHook.Platform.Rendering;
 /// A ribbon the moving object leaves behind: while <see cref="Emitting"/>, the object's position is recorded each
 /// frame once it has moved <see cref="MinVertexDistance"/>, and each recorded point fades away
 /// <see cref="Lifetime"/> seconds after it was laid. With <see cref="FlatOnGround"/> the ribbon lies flat (skid marks);
-/// otherwise it turns to face the camera.
+/// otherwise it turns to face the camera. When emitting stops and starts again (a skid that ends and a new one), the
+/// first point of the new stretch starts a separate strip instead of joining the old one.
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
@@ -23,6 +24,10 @@ public sealed class TrailRenderer : Renderer
 
     [NonCopied]
     private float _now;
+
+    // Emitting was off (or the object inactive) at a recording since the last point was laid.
+    [NonCopied]
+    private bool _gap;
 
     public bool Emitting { get; set; } = true;
 
@@ -54,7 +59,11 @@ public sealed class TrailRenderer : Renderer
     /// <summary>How far through its life a point is (0 new, 1 gone) at the last recorded moment.</summary>
     public float LifeFraction(TrailPoint point) => Lifetime <= 0 ? 1 : Math.Clamp((_now - point.TimeLaid) / Lifetime, 0, 1);
 
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _count = 0;
+        _gap = false;
+    }
 
     /// <summary>Drops expired points and lays a new one; called by the engine once per frame before rendering.</summary>
     internal void Record(float now)
@@ -74,10 +83,12 @@ public sealed class TrailRenderer : Renderer
         }
         if (!Emitting || !SceneObject.ActiveInHierarchy || IsDestroyed)
         {
+            _gap = _count > 0;
             return;
         }
         var position = Transform.Position;
-        if (_count > 0)
+        // After a gap the new stretch begins where the object is now, however close that is to the old end.
+        if (_count > 0 && !_gap)
         {
             var last = _points[(_start + _count - 1) % _points.Length];
             if (Vector3.DistanceSquared(last.Position, position) < MinVertexDistance * MinVertexDistance)
@@ -90,8 +101,9 @@ public sealed class TrailRenderer : Renderer
             _start = (_start + 1) % _points.Length;
             _count--;
         }
-        _points[(_start + _count) % _points.Length] = new TrailPoint(position, now);
+        _points[(_start + _count) % _points.Length] = new TrailPoint(position, now, _gap);
         _count++;
+        _gap = false;
     }
 
     protected internal override void Awake() => RenderWorld.Of(Engine).Trails.Add(this);
@@ -105,4 +117,6 @@ public sealed class TrailRenderer : Renderer
     }
 }
 
-public readonly record struct TrailPoint(Vector3 Position, float TimeLaid);
+/// <summary>A laid trail point; <paramref name="StartsStrip"/> is true when the ribbon does not join it to the point
+/// before (emitting stopped in between).</summary>
+public readonly record struct TrailPoint(Vector3 Position, float TimeLaid, bool StartsStrip = false);

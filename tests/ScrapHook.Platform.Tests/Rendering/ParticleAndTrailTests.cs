@@ -123,4 +123,47 @@ public class ParticleAndTrailTests
         host.Step(5, 0.05f);
         Assert.Equal(1, trail.PointCount);
     }
+
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(4.05f)]
+    public void A_trail_that_stops_and_starts_again_begins_a_separate_strip(float restartX)
+    {
+        using var host = Hosts.Empty();
+        var trail = new SceneObject(host.Engine, "Wheel").AddComponent<TrailRenderer>();
+        trail.Lifetime = 5f;
+        trail.MinVertexDistance = 0.5f;
+        void MoveTo(float x)
+        {
+            trail.Transform.Position = new Vector3(x, 0, 0);
+            host.Step(1, 0.1f);
+        }
+        for (var x = 0; x <= 4; x++)
+        {
+            MoveTo(x);
+        }
+        trail.Emitting = false;
+        MoveTo(4.02f);
+        MoveTo(4.04f);
+        trail.Emitting = true;
+        // Even a restart closer to the old end than the vertex distance opens the new strip where the wheel is.
+        MoveTo(restartX);
+        MoveTo(restartX + 1);
+        MoveTo(restartX + 2);
+
+        Assert.Equal(8, trail.PointCount);
+        for (var i = 0; i < trail.PointCount; i++)
+        {
+            Assert.Equal(i == 5, trail.GetPoint(i).StartsStrip);
+        }
+        Assert.Equal(new Vector3(restartX, 0, 0), trail.GetPoint(5).Position);
+
+        // Once the old strip has faded, stopping and restarting has nothing to break from.
+        trail.Clear();
+        trail.Emitting = false;
+        MoveTo(20);
+        trail.Emitting = true;
+        MoveTo(21);
+        Assert.False(trail.GetPoint(0).StartsStrip);
+    }
 }
