@@ -4,7 +4,6 @@ using ScrapHook.Platform.Rendering;
 using Material = Raylib_cs.Material;
 using Mesh = Raylib_cs.Mesh;
 using EngineCamera = ScrapHook.Platform.Rendering.Camera;
-using EngineColor = ScrapHook.Platform.Mathematics.Color;
 using EngineMaterial = ScrapHook.Platform.Rendering.Material;
 using EngineMesh = ScrapHook.Platform.Rendering.Mesh;
 using RaylibApi = Raylib_cs.Raylib;
@@ -12,8 +11,10 @@ using RaylibApi = Raylib_cs.Raylib;
 namespace ScrapHook.Platform.Raylib.Rendering;
 
 /// <summary>
-/// Draws one engine's 3D world for each live camera in depth order: opaque meshes, then blended ones from far to
-/// near, then ground marks, trails, lines and particles. Meshes and textures are uploaded once and cached.
+/// Draws one engine's 3D world for each live camera in depth order: opaque meshes, the rims of outlined objects,
+/// blended meshes from far to near, then ground marks, trails, lines and particles. Meshes whose bounding sphere is
+/// outside the view are skipped; meshes and textures are uploaded once and cached; per-draw shader values are sent
+/// only when they differ from the last draw's.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -37,7 +38,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _uvScale;
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<BlendedDraw> _blended = new();
+    private readonly List<MeshRenderer> _outlined = new();
+    private readonly EngineMaterial _outlineMaterial = new("Unlit") { Name = "Outline" };
     private readonly EngineMesh _disc = EngineMesh.CreateCylinder(1, 0.001f, 48);
+    private Frustum _frustum;
+    private DrawState _sent;
 
     public SceneRenderer(TextureCache textures, Action<string> log)
     {
@@ -63,6 +68,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int MeshUploads => _meshes.UploadCount;
 
+    /// <summary>Mesh draws of the last frame, and meshes skipped as outside the view.</summary>
+    public int MeshDraws { get; private set; }
+    public int MeshesCulled { get; private set; }
+
     /// <summary>Draws every camera's view; false when there was no live camera (the caller clears the screen).</summary>
     public bool Render(RenderWorld world, int width, int height)
     {
@@ -79,6 +88,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
         SortByDepth(_cameras);
+        MeshDraws = 0;
+        MeshesCulled = 0;
         var aspect = (float)Math.Max(1, width) / Math.Max(1, height);
         for (var i = 0; i < _cameras.Count; i++)
         {
@@ -102,12 +113,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? RaylibConvert.Orthographic(Math.Max(0.01f, camera.OrthographicSize), aspect, near, far)
             : RaylibConvert.Perspective(Math.Clamp(camera.FieldOfView, 1f, 179f), aspect, near, far);
         var view = RaylibConvert.ViewMatrix(position, rotation);
+        _frustum = new Frustum(view * projection);
 
         RaylibApi.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(projection));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         Rlgl.SetCullFace(CullFront);
         SetFrameUniforms(world, position);
+        _sent = DrawState.Unknown;
 
         _blended.Clear();
         foreach (var renderer in world.MeshRenderers)
@@ -117,6 +130,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var model = world.Engine.Physics.GetRenderMatrix(renderer.Transform);
+            if (!_frustum.Intersects(mesh.Bounds, model))
+            {
+                MeshesCulled++;
+                continue;
+            }
             var materials = renderer.SharedMaterials;
             for (var m = 0; m < materials.Length; m++)
             {
@@ -129,6 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawMesh(gpu, materials[m], model);
             }
         }
+        DrawOutlines(world);
         SortFarToNear(_blended);
         if (_blended.Count > 0)
         {
@@ -152,6 +171,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         RaylibApi.EndMode3D();
         Rlgl.SetCullFace(CullBack);
+    }
+
+    // Each outlined object's meshes again, enlarged about their centres and inside out: only the enlarged back faces
+    // show, as a rim around the silhouette in the outline colour.
+    private void DrawOutlines(RenderWorld world)
+    {
+        if (world.Outlines.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        foreach (var outline in world.Outlines)
+        {
+            if (!outline.IsVisible || !(outline.OutlineWidth > 0) || !float.IsFinite(outline.OutlineWidth))
+            {
+                continue;
+            }
+            _outlineMaterial.Color = outline.OutlineColor with { a = 1 };
+            var width = Math.Min(outline.OutlineWidth, 1f);
+            _outlined.Clear();
+            outline.SceneObject.GetComponentsInChildren(_outlined);
+            foreach (var renderer in _outlined)
+            {
+                if (renderer.Mesh is not { } mesh || !renderer.IsVisible || !_meshes.TryGet(mesh, out var gpu))
+                {
+                    continue;
+                }
+                var model = world.Engine.Physics.GetRenderMatrix(renderer.Transform);
+                if (!_frustum.Intersects(mesh.Bounds, model))
+                {
+                    continue;
+                }
+                var centre = mesh.Bounds.Center;
+                var enlarged = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(RimScale(mesh.Bounds.Size, width))
+                    * Matrix4x4.CreateTranslation(centre) * model;
+                DrawMesh(gpu, _outlineMaterial, enlarged, forceUnlit: true);
+            }
+        }
+        _outlined.Clear();
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    // Grows every side by the same distance (the width times the mesh's longest edge), so flat parts such as a hood
+    // get as visible a rim as bulky ones; an axis with no thickness stays flat.
+    private static Vector3 RimScale(Vector3 size, float width)
+    {
+        var rim = 2 * width * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        return new Vector3(Grow(size.X, rim), Grow(size.Y, rim), Grow(size.Z, rim));
+
+        static float Grow(float edge, float rim) => edge > 1e-4f ? (edge + rim) / edge : 1f;
     }
 
     private void DrawProjectors(RenderWorld world)
@@ -205,15 +275,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawMesh(Mesh gpu, EngineMaterial material, in Matrix4x4 model, bool forceUnlit = false)
     {
         var kind = material.Shader;
-        RaylibApi.SetShaderValue(_shader, _unlit, forceUnlit || kind == ShaderKind.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        var grey = kind == ShaderKind.MonoChrome ? Math.Clamp(material.GetFloat("_TransitionValue"), 0f, 1f) : 0f;
-        RaylibApi.SetShaderValue(_shader, _greyBlend, grey, ShaderUniformDataType.Float);
-        var greyColor = material.HasProperty("_BlendColor") ? material.GetColor("_BlendColor") : EngineColor.White;
-        RaylibApi.SetShaderValue(_shader, _greyColor, RaylibConvert.ToVector(greyColor), ShaderUniformDataType.Vec4);
-        RaylibApi.SetShaderValue(_shader, _uvScale, material.TextureScale, ShaderUniformDataType.Vec2);
+        var state = new DrawState(
+            forceUnlit || kind == ShaderKind.Unlit ? 1f : 0f,
+            kind == ShaderKind.MonoChrome ? Math.Clamp(material.GetFloat("_TransitionValue"), 0f, 1f) : 0f,
+            kind == ShaderKind.MonoChrome && material.HasProperty("_BlendColor")
+                ? RaylibConvert.ToVector(material.GetColor("_BlendColor"))
+                : Vector4.One,
+            material.TextureScale);
+        SendChanged(state);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.MainTexture);
         RaylibApi.DrawMesh(gpu, _material, RaylibConvert.ToRaylib(model));
+        MeshDraws++;
+    }
+
+    // Most draws in a row share their shader values; sending only the changed ones saves most uniform uploads.
+    private void SendChanged(in DrawState state)
+    {
+        if (state.Unlit != _sent.Unlit)
+        {
+            RaylibApi.SetShaderValue(_shader, _unlit, state.Unlit, ShaderUniformDataType.Float);
+        }
+        if (state.Grey != _sent.Grey)
+        {
+            RaylibApi.SetShaderValue(_shader, _greyBlend, state.Grey, ShaderUniformDataType.Float);
+        }
+        if (state.GreyColor != _sent.GreyColor)
+        {
+            RaylibApi.SetShaderValue(_shader, _greyColor, state.GreyColor, ShaderUniformDataType.Vec4);
+        }
+        if (state.UvScale != _sent.UvScale)
+        {
+            RaylibApi.SetShaderValue(_shader, _uvScale, state.UvScale, ShaderUniformDataType.Vec2);
+        }
+        _sent = state;
     }
 
     private static void SortByDepth(List<EngineCamera> cameras)
@@ -250,6 +345,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         RaylibApi.UnloadShader(_shader);
+    }
+
+    private readonly record struct DrawState(float Unlit, float Grey, Vector4 GreyColor, Vector2 UvScale)
+    {
+        // NaN compares unequal to everything, so the first draw of a view sends every value.
+        public static readonly DrawState Unknown = new(float.NaN, float.NaN, new Vector4(float.NaN), new Vector2(float.NaN));
     }
 
     private readonly record struct BlendedDraw(MeshRenderer Renderer, int MaterialIndex, float DistanceSquared);
