@@ -50,13 +50,16 @@ public sealed class DesktopHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (_options.VSync)
+        OpenWindow(multisample: true);
+        var renderer = GraphicsDriver.RendererName();
+        if (GraphicsDriver.IsSoftware(renderer))
         {
-            flags |= ConfigFlags.VSyncHint;
+            // Four samples a pixel cost a software rasteriser about half its frame rate; plain edges keep it at the
+            // display's rate. The window is opened again because a window's sample count is fixed when it is made.
+            RaylibApi.CloseWindow();
+            OpenWindow(multisample: false);
+            Engine.Log.Info($"Desktop: software renderer \"{renderer}\", drawing without multisampling");
         }
-        RaylibApi.SetConfigFlags(flags);
-        RaylibApi.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
         RaylibApi.SetExitKey(KeyboardKey.Null);
         if (_options.VSync)
         {
@@ -151,6 +154,21 @@ public sealed class DesktopHost : IDisposable
         var measured = framesDrawn - WarmUpFrames;
         var perFrame = measured > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / measured : 0;
         return new DesktopRunResult(framesDrawn, Engine.Log.Count(LogLevel.Error), screenshot, perFrame);
+    }
+
+    private void OpenWindow(bool multisample)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        if (_options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        RaylibApi.SetConfigFlags(flags);
+        RaylibApi.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
     }
 
     private bool Capture(string path)

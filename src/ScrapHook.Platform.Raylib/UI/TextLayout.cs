@@ -26,6 +26,14 @@ internal sealed class TextLayout
 
     public List<PlacedGlyph> Glyphs => _glyphs;
 
+    /// <summary>Forgets the label it was laid out for, so the next check builds it afresh.</summary>
+    public void Reset()
+    {
+        Version = -1;
+        RectSize = default;
+        _glyphs.Clear();
+    }
+
     public bool IsCurrent(Text text, Vector2 rectSize) => Version == text.Version && RectSize == rectSize;
 
     public void Build(Text text, UIRect rect, FontLibrary fonts)

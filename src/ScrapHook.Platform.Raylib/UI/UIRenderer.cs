@@ -24,6 +24,9 @@ internal sealed class UIRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _stale = new();
+    // Layouts of labels that went away, kept with their grown lists for the next new label (floating damage texts
+    // come and go all fight long).
+    private readonly Stack<TextLayout> _spareLayouts = new();
     private int _frame;
     private int _screenHeight;
 
@@ -251,7 +254,8 @@ internal sealed class UIRenderer : IDisposable
         var size = new Vector2(rect.Width, rect.Height);
         if (!_layouts.TryGetValue(text, out var layout))
         {
-            layout = new TextLayout();
+            layout = _spareLayouts.Count > 0 ? _spareLayouts.Pop() : new TextLayout();
+            layout.Reset();
             _layouts[text] = layout;
         }
         if (!layout.IsCurrent(text, size))
@@ -309,9 +313,17 @@ internal sealed class UIRenderer : IDisposable
         }
         foreach (var text in _stale)
         {
-            _layouts.Remove(text);
+            if (_layouts.Remove(text, out var layout))
+            {
+                _spareLayouts.Push(layout);
+            }
         }
+        _stale.Clear();
     }
 
-    public void Dispose() => _layouts.Clear();
+    public void Dispose()
+    {
+        _layouts.Clear();
+        _spareLayouts.Clear();
+    }
 }
