@@ -26,6 +26,9 @@ public static class CarTemplates
 
     public const int InfoLabelCount = 3;
 
+    /// <summary>Height of the health bar above the car object, clear of the roof of the biggest stage.</summary>
+    public const float HealthBarHeight = 3f;
+
     public const float Mass = 1000f;
     public const float WheelRadius = 0.4f;
     public const float AttackRangeHeight = 4f;
@@ -162,45 +165,54 @@ public static class CarTemplates
         controller.rearRightWheelTransform = meshes[3];
     }
 
-    // A world-space canvas over the car. Its holder is scaled to (1, -1, 1) while shown, so the bar below it is
-    // flipped back to read upright.
+    // A world-space canvas over the car, sized to read at a glance from the fight camera (about a hundred pixels
+    // wide at 720p). Its holder is scaled to (1, -1, 1) while shown, so the bar below it is flipped back to read
+    // upright. None of these graphics takes the finger: a press over a car steers like any other.
     private static void BuildHealthBar(Engine engine, Car car)
     {
         var holder = new SceneObject(engine, "HealthBarHolder", car.Transform);
-        holder.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
+        holder.Transform.LocalPosition = new Vector3(0f, HealthBarHeight, 0f);
         holder.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
-        holder.AddComponent<RectTransform>().SizeDelta = new Vector2(2.4f, 0.6f);
+        holder.AddComponent<RectTransform>().SizeDelta = new Vector2(3f, 0.9f);
 
         var back = RectTransform.Create("HealthBack", holder.Transform);
-        back.SizeDelta = new Vector2(2.2f, 0.3f);
+        back.SizeDelta = new Vector2(2.8f, 0.56f);
         back.Transform.LocalScale = new Vector3(1f, -1f, 1f);
-        back.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
+        var backImage = back.SceneObject.AddComponent<Image>();
+        backImage.Color = new Color(0f, 0f, 0f, 0.65f);
+        backImage.CornerRadius = 0.08f;
+        backImage.RaycastTarget = false;
 
         var bar = RectTransform.Create("HealthProgress", holder.Transform);
-        bar.SizeDelta = new Vector2(2.1f, 0.22f);
+        bar.SizeDelta = new Vector2(2.64f, 0.4f);
         bar.Transform.LocalScale = new Vector3(1f, -1f, 1f);
         var image = bar.SceneObject.AddComponent<Image>();
         image.Type = ImageType.Filled;
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 1f;
+        image.RaycastTarget = false;
         car.healthProgress = image;
 
         var label = RectTransform.Create("HPText", bar.Transform);
         label.SizeDelta = new Vector2(200f, 40f);
-        label.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
-        label.Transform.LocalScale = new Vector3(0.01f);
+        label.Transform.LocalPosition = new Vector3(0f, 0.56f, 0f);
+        label.Transform.LocalScale = new Vector3(0.018f);
         var text = label.SceneObject.AddComponent<Text>();
         text.FontSize = 32f;
-        text.OutlineWidth = 2f;
+        text.Bold = true;
+        text.OutlineWidth = 3f;
+        text.OutlineColor = new Color(0f, 0f, 0f, 0.8f);
+        text.RaycastTarget = false;
     }
 
-    // Floating health texts and the "missed" label, each on its own world-space canvas.
+    // Floating health texts and the "missed" label, each on its own world-space canvas; they rise from just above
+    // the health bar and its HP label.
     private static void BuildLabels(Engine engine, Car car)
     {
         var minusText = new AnimationClip(Car.InfoTextClip, 0.9f)
         {
-            positionKeys = [new(0f, new Vector3(0f, 2.8f, 0f)), new(0.9f, new Vector3(0f, 4.2f, 0f))],
-            scaleKeys = [new(0f, new Vector3(0.006f)), new(0.15f, new Vector3(0.012f)), new(0.9f, new Vector3(0.01f))],
+            positionKeys = [new(0f, new Vector3(0f, HealthBarHeight + 0.9f, 0f)), new(0.9f, new Vector3(0f, HealthBarHeight + 2.4f, 0f))],
+            scaleKeys = [new(0f, new Vector3(0.012f)), new(0.15f, new Vector3(0.024f)), new(0.9f, new Vector3(0.02f))],
             showOnPlay = true,
             hideAtEnd = true,
         };
@@ -231,11 +243,14 @@ public static class CarTemplates
         var holder = new SceneObject(engine, name, parent);
         holder.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         holder.AddComponent<RectTransform>().SizeDelta = new Vector2(240f, 60f);
-        holder.Transform.LocalPosition = new Vector3(0f, 2.8f, 0f);
-        holder.Transform.LocalScale = new Vector3(0.01f);
+        holder.Transform.LocalPosition = new Vector3(0f, HealthBarHeight + 0.9f, 0f);
+        holder.Transform.LocalScale = new Vector3(0.02f);
         var text = holder.AddComponent<Text>();
         text.FontSize = 40f;
         text.Bold = true;
+        text.OutlineWidth = 3f;
+        text.OutlineColor = new Color(0f, 0f, 0f, 0.8f);
+        text.RaycastTarget = false;
         text.Enabled = false;
         return text;
     }

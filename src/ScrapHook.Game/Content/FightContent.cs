@@ -55,8 +55,12 @@ public static class FightContent
             clipPlayer.shownComponent = missed;
             clipPlayer.clips.Add(new AnimationClip(Harpoon.MissedClip, 1.1f)
             {
-                positionKeys = [new(0f, new Vector3(0f, 3.0f, 0f)), new(1.1f, new Vector3(0f, 4.4f, 0f))],
-                scaleKeys = [new(0f, new Vector3(0.004f)), new(0.2f, new Vector3(0.013f)), new(1.1f, new Vector3(0.01f))],
+                positionKeys =
+                [
+                    new(0f, new Vector3(0f, CarTemplates.HealthBarHeight + 1f, 0f)),
+                    new(1.1f, new Vector3(0f, CarTemplates.HealthBarHeight + 2.4f, 0f)),
+                ],
+                scaleKeys = [new(0f, new Vector3(0.008f)), new(0.2f, new Vector3(0.026f)), new(1.1f, new Vector3(0.02f))],
                 showOnPlay = true,
                 hideAtEnd = true,
             });
@@ -64,7 +68,12 @@ public static class FightContent
 
         if (!car.isPlayer)
         {
-            car.SceneObject.AddComponent<TargetIndicator>();
+            // A small marker just above the health bar, so it never covers the bar.
+            car.SceneObject.AddComponent<TargetIndicator>(indicator =>
+            {
+                indicator.offset = new Vector3(0f, CarTemplates.HealthBarHeight + 0.75f, 0f);
+                indicator.size = 22f;
+            });
         }
     }
 
