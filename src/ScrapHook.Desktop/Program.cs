@@ -9,7 +9,7 @@ using var host = new DesktopHost(new DesktopHostOptions
     VSync = options.VSync,
     RunSeconds = options.RunSeconds,
     ScreenshotPath = options.ScreenshotPath,
-    InputScript = options.ScriptedDrag ? ScriptedInput.PressAndDrag : null,
+    InputScript = options.ScriptedDrag ? new ScriptedInput().Play : null,
     FrameTimes = frameTimes,
 });
 var result = host.Run(GameSetup.Build);

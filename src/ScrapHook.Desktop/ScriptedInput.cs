@@ -1,37 +1,161 @@
+using System.Globalization;
 using System.Numerics;
+using ScrapHook.Game.Flow;
+using ScrapHook.Game.Presentation;
 using ScrapHook.Platform;
+using ScrapHook.Platform.Input;
+using ScrapHook.Platform.Rendering;
+using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.UI;
 
 namespace ScrapHook.Desktop;
 
 /// <summary>
-/// A press-and-drag played through the engine's input as if by a finger: a tap at the bottom centre of the window
-/// (where the start controls sit), then a finger held near the centre and dragged round a circle, then released.
+/// A scripted round played through the engine's input as if by a finger: it finds the start panel's Play button,
+/// taps its centre, waits for the fight to start, then holds a finger down on a spot no control covers and drags
+/// it round a circle before letting go. Each step is logged ("scripted: ..."); a step that cannot be done is
+/// logged as an error, so the run reports it.
 /// </summary>
-internal static class ScriptedInput
+internal sealed class ScriptedInput
 {
     private const int Finger = 0;
+    private const string PlayButtonName = "PlayButton";
+    private const float FirstPressSeconds = 0.3f;
+    private const float PressSeconds = 0.15f;
+    private const float StartWaitSeconds = 1.5f;
+    private const float DragSeconds = 1.2f;
 
-    public static void PressAndDrag(Engine engine, float seconds)
+    private enum Step { FindPlay, PressPlay, AwaitFight, Drag, Done }
+
+    private Step step = Step.FindPlay;
+    private float stepStarted;
+    private int pressFrame;
+    private Vector2 point;
+
+    public void Play(Engine engine, float seconds)
     {
-        var input = engine.Input;
-        var width = engine.Screen.Width;
-        var height = engine.Screen.Height;
-        if (seconds >= 0.5f && seconds < 0.7f)
+        switch (step)
         {
-            input.SetContact(Finger, new Vector2(width * 0.5f, height * 0.1f));
-            input.SetMouseButton(Platform.Input.MouseButton.Left, true);
-        }
-        else if (seconds >= 1.0f && seconds < 2.6f)
-        {
-            var angle = (seconds - 1.0f) * 4f;
-            var centre = new Vector2(width * 0.5f, height * 0.4f);
-            input.SetContact(Finger, centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * height * 0.2f);
-            input.SetMouseButton(Platform.Input.MouseButton.Left, true);
-        }
-        else
-        {
-            input.ReleaseContact(Finger);
-            input.SetMouseButton(Platform.Input.MouseButton.Left, false);
+            case Step.FindPlay:
+                if (seconds >= FirstPressSeconds && PlayButtonCentre(engine) is { } centre)
+                {
+                    point = centre;
+                    pressFrame = engine.Time.FrameCount;
+                    Enter(Step.PressPlay, seconds);
+                    engine.Log.Info(Describe("scripted: pressing Play at", point));
+                }
+                else if (seconds >= FirstPressSeconds + StartWaitSeconds)
+                {
+                    engine.Log.Error("scripted: no visible Play button to press on the start panel");
+                    Enter(Step.Done, seconds);
+                }
+                break;
+            case Step.PressPlay:
+                // Held for a few frames, so the press and the release land in different frames however fast they run.
+                if (seconds - stepStarted < PressSeconds || engine.Time.FrameCount < pressFrame + 2)
+                {
+                    Hold(engine, point);
+                }
+                else
+                {
+                    Release(engine);
+                    Enter(Step.AwaitFight, seconds);
+                }
+                break;
+            case Step.AwaitFight:
+                Release(engine);
+                if (GameManager.Instance is { isLevelStart: true })
+                {
+                    point = EmptySpot(engine);
+                    engine.Log.Info(Describe("scripted: the fight started; dragging from", point));
+                    Enter(Step.Drag, seconds);
+                }
+                else if (seconds - stepStarted >= StartWaitSeconds)
+                {
+                    engine.Log.Error("scripted: Play was pressed but the fight did not start");
+                    Enter(Step.Done, seconds);
+                }
+                break;
+            case Step.Drag:
+                var held = seconds - stepStarted;
+                if (held < DragSeconds)
+                {
+                    var angle = held * 4f;
+                    var radius = engine.Screen.Height * 0.15f;
+                    Hold(engine, point + (new Vector2(MathF.Cos(angle) - 1f, MathF.Sin(angle)) * radius));
+                }
+                else
+                {
+                    Release(engine);
+                    engine.Log.Info("scripted: drag released");
+                    Enter(Step.Done, seconds);
+                }
+                break;
+            default:
+                Release(engine);
+                break;
         }
     }
+
+    private void Enter(Step next, float seconds)
+    {
+        step = next;
+        stepStarted = seconds;
+    }
+
+    private static void Hold(Engine engine, Vector2 position)
+    {
+        engine.Input.SetContact(Finger, position);
+        engine.Input.SetMouseButton(MouseButton.Left, true);
+    }
+
+    private static void Release(Engine engine)
+    {
+        engine.Input.ReleaseContact(Finger);
+        engine.Input.SetMouseButton(MouseButton.Left, false);
+    }
+
+    // The centre of the Play button on screen, once it is laid out, shown and the top-most thing under its centre.
+    private static Vector2? PlayButtonCentre(Engine engine)
+    {
+        if (UIManager.Instance?.startPanel is not { ActiveInHierarchy: true } panel)
+        {
+            return null;
+        }
+
+        var buttons = new List<Button>();
+        panel.GetComponentsInChildren(buttons);
+        var play = buttons.Find(button => button.Name == PlayButtonName);
+        if (play is null || !play.IsInteractableInHierarchy() || play.GetComponentInParent<Canvas>() is not { } canvas)
+        {
+            return null;
+        }
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        play.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        var centre = (canvas.WorldToScreen(corners[0]) + canvas.WorldToScreen(corners[2])) * 0.5f;
+        var hit = RenderWorld.Of(engine).UI.RaycastTopMost(centre);
+        return hit is not null && hit.Transform.IsChildOf(play.Transform) ? centre : null;
+    }
+
+    // A spot near the middle of the window that no control covers, so the finger steers the car.
+    private static Vector2 EmptySpot(Engine engine)
+    {
+        var ui = RenderWorld.Of(engine).UI;
+        var size = new Vector2(engine.Screen.Width, engine.Screen.Height);
+        ReadOnlySpan<Vector2> candidates = [new(0.6f, 0.45f), new(0.6f, 0.6f), new(0.4f, 0.6f), new(0.7f, 0.3f), new(0.3f, 0.3f)];
+        foreach (var candidate in candidates)
+        {
+            if (ui.RaycastTopMost(candidate * size) is null)
+            {
+                return candidate * size;
+            }
+        }
+
+        engine.Log.Error("scripted: no spot free of controls to drag in; " + ui.RaycastTopMost(candidates[0] * size)?.Name + " covers the middle");
+        return candidates[0] * size;
+    }
+
+    private static string Describe(string what, Vector2 position) =>
+        string.Create(CultureInfo.InvariantCulture, $"{what} ({position.X:F0}, {position.Y:F0})");
 }

@@ -19,9 +19,13 @@ public partial class DesktopWindowTests
             Assert.True(report.Success, $"no run report; exit {exit}\nstdout:\n{output}\nstderr:\n{errors}");
             var frames = int.Parse(report.Groups["frames"].Value, CultureInfo.InvariantCulture);
             Assert.True(frames >= 30, $"only {frames} frames drawn in 3 s");
-            Assert.Equal("0", report.Groups["errors"].Value);
+            Assert.True(report.Groups["errors"].Value == "0", $"errors were logged:\n{errors}");
             Assert.DoesNotContain("ERROR ", errors, StringComparison.Ordinal);
             Assert.Equal(0, exit);
+            // The script presses Play where the UI puts it and drags only once the game reports the fight on.
+            Assert.Contains("scripted: pressing Play at", output, StringComparison.Ordinal);
+            Assert.Contains("scripted: the fight started", output, StringComparison.Ordinal);
+            Assert.Contains("scripted: drag released", output, StringComparison.Ordinal);
 
             var frame = BitmapFile.Read(shot);
             Assert.Equal((1280, 720), (frame.Width, frame.Height));
