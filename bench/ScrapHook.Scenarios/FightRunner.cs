@@ -84,6 +84,10 @@ public sealed class FightRunner : IDisposable
 
     private const float StartDelaySeconds = 0.6f;
 
+    /// <summary>Where the autopilot's finger goes down, and how far it drags the stick (beyond its reach).</summary>
+    private static readonly Vector2 PointerPress = new(640f, 300f);
+    private const float StickPush = 400f;
+
     private readonly HeadlessHost host;
     private readonly int level;
     private int lastErrorCount;
@@ -130,7 +134,6 @@ public sealed class FightRunner : IDisposable
         var roster = CarManager.Instance!;
         var board = ScoreBoard.Instance!;
         Step(ref frames, measure: false);
-        var player = FindPlayer(roster);
         var sceneObjects = new List<SceneObject> { game.SceneObject, roster.SceneObject, board.SceneObject };
         foreach (var car in roster.cars)
         {
@@ -143,10 +146,11 @@ public sealed class FightRunner : IDisposable
         }
 
         game.StartLevel();
-        host.PointerDown(new Vector2(640f, 300f));
+        host.PointerDown(PointerPress);
         while (!FightOver(game, roster) && engine.Time.GameTime - startTime < FightLimitSeconds)
         {
-            Steer(player, roster);
+            // After a kill the player drives the next stage of the car, a new car on the roster.
+            Steer(FindPlayer(roster), roster);
             Step(ref frames, measure: true);
         }
 
@@ -205,7 +209,7 @@ public sealed class FightRunner : IDisposable
         }
 
         GameManager.Instance?.StartLevel();
-        host.PointerDown(new Vector2(640f, 300f));
+        host.PointerDown(PointerPress);
         start = engine.Time.GameTime;
         while (engine.Time.GameTime - start < seconds)
         {
@@ -253,15 +257,16 @@ public sealed class FightRunner : IDisposable
         return null;
     }
 
-    // The autopilot puts the steering target on the nearest enemy while the pointer is held.
-    private static void Steer(Car? player, CarManager roster)
+    // The autopilot holds the pointer and pushes the stick all the way toward the nearest enemy: the stick maps
+    // screen right and up onto world x and z, and the steering target follows it.
+    private void Steer(Car? player, CarManager roster)
     {
-        if (!player.IsAlive() || player!.GetComponent<CarController>() is not { carMoveTarget: { } target })
+        if (!player.IsAlive())
         {
             return;
         }
 
-        var position = player.Transform.Position;
+        var position = player!.Transform.Position;
         Car? nearest = null;
         var best = float.MaxValue;
         foreach (var car in roster.cars)
@@ -279,9 +284,16 @@ public sealed class FightRunner : IDisposable
             }
         }
 
-        if (nearest is not null)
+        if (nearest is null)
         {
-            target.Position = nearest.Transform.Position;
+            return;
+        }
+
+        var toward = new Vector2(nearest.Transform.Position.X - position.X, nearest.Transform.Position.Z - position.Z);
+        var length = toward.Length();
+        if (length > 1e-3f)
+        {
+            host.PointerMove(PointerPress + (toward / length * StickPush));
         }
     }
 

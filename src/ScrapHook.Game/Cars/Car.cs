@@ -30,6 +30,9 @@ public sealed partial class Car : Behaviour
     /// <summary>World height the start platform sinks to when the fight starts.</summary>
     public const float StartPlatformSunkHeight = -6f;
 
+    /// <summary>A car below this world height has fallen out of the arena.</summary>
+    public const float FallenOutHeight = -10f;
+
     public bool isPlayer;
     public ParticleSystem[] confettiFXs = [];
     public Transform? turnObj;
@@ -171,6 +174,7 @@ public sealed partial class Car : Behaviour
 
     protected override void FixedUpdate()
     {
+        LeaveIfFallenOut();
         var camera = Camera.MainOf(Engine);
         if (camera is null)
         {
@@ -635,6 +639,19 @@ public sealed partial class Car : Behaviour
             car.isExploded = true;
             carManager.cars.RemoveAt(i);
         }
+    }
+
+    // A car that slipped through the arena's floor or walls falls for ever where no harpoon reaches it, and the
+    // fight could never end: it loses all its health, with no killer.
+    private void LeaveIfFallenOut()
+    {
+        if (isExploded || Transform.Position.Y >= FallenOutHeight)
+        {
+            return;
+        }
+
+        Engine.Log.Info($"Car {Name}: fell out of the arena; it leaves the fight");
+        SetHealth(-MathF.Max(health, 1f), null);
     }
 
     private static void HideIndicators(CarManager? carManager)

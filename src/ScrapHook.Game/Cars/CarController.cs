@@ -20,6 +20,19 @@ public sealed class CarController : Behaviour
     /// <summary>Height above the ground plane at which the tutorial arrow floats over the player's car.</summary>
     public const float TutorialArrowHeight = 6.3f;
 
+    /// <summary>Below this speed (world units per second) a computer car counts as standing still.</summary>
+    public const float StuckSpeed = 1f;
+
+    /// <summary>Seconds a computer car may stand still while it should be driving before it backs out.</summary>
+    public const float StuckSeconds = 2f;
+
+    /// <summary>Seconds a computer car may chase with no enemy inside its attack range before it waits.</summary>
+    public const float FruitlessChaseSeconds = 10f;
+
+    /// <summary>Shortest and longest time a computer car backs out or waits; drawn per manoeuvre.</summary>
+    public const float ManoeuvreMinSeconds = 1f;
+    public const float ManoeuvreMaxSeconds = 3f;
+
     // One slot per thread, as the running engine is: engines side by side (tests) keep their own player.
     [ThreadStatic]
     private static CarController? instance;
@@ -51,6 +64,12 @@ public sealed class CarController : Behaviour
     public float currentSteerAngle;
 
     public bool isBreaking;
+
+    /// <summary>A computer car backing out after standing still for <see cref="StuckSeconds"/>.</summary>
+    public bool IsBackingOut => manoeuvreSecondsLeft > 0f && reversing;
+
+    /// <summary>A computer car waiting on its brakes after a fruitless chase of <see cref="FruitlessChaseSeconds"/>.</summary>
+    public bool IsWaiting => manoeuvreSecondsLeft > 0f && !reversing;
 
     /// <summary>Motor torque of a computer car at full throttle; 0 before the level starts and after a stop.</summary>
     public float motorForce;
@@ -96,6 +115,21 @@ public sealed class CarController : Behaviour
     private Rigidbody? body;
 
     [NonCopied]
+    private Car? ownCar;
+
+    [NonCopied]
+    private float stuckSeconds;
+
+    [NonCopied]
+    private float chaseSeconds;
+
+    [NonCopied]
+    private float manoeuvreSecondsLeft;
+
+    [NonCopied]
+    private bool reversing;
+
+    [NonCopied]
     private GameManager? subscribedManager;
 
     [NonCopied]
@@ -135,6 +169,7 @@ public sealed class CarController : Behaviour
     protected override void Start()
     {
         body = GetComponent<Rigidbody>();
+        ownCar = GetComponent<Car>();
         var gameManager = GameManager.Instance;
         motorForceOnLevelStart = motorForce;
         if (gameManager is null || !gameManager.isLevelStart)
@@ -297,6 +332,12 @@ public sealed class CarController : Behaviour
             return;
         }
 
+        if (manoeuvreSecondsLeft > 0f)
+        {
+            Manoeuvre();
+            return;
+        }
+
         verticalInput = 1f;
         if (!targetCar.IsAlive())
         {
@@ -307,6 +348,76 @@ public sealed class CarController : Behaviour
         {
             NavigateTowardsWaypoint(targetCar!.Transform, false);
         }
+
+        WatchProgress();
+    }
+
+    // Two ways a fight between computer cars could go on for ever: a car pinned against a wall or another car backs
+    // out; a car circling its target at full lock (two cars chasing each other keep the same distance) waits on
+    // its brakes, so the other one reaches it. Random lengths keep two cars from doing the same thing in step.
+    private void WatchProgress()
+    {
+        if (motorForce <= 0f || isBreaking || body is null)
+        {
+            stuckSeconds = 0f;
+            chaseSeconds = 0f;
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        stuckSeconds = body.velocity.LengthSquared() < StuckSpeed * StuckSpeed ? stuckSeconds + dt : 0f;
+        chaseSeconds = EnemyInRange() ? 0f : chaseSeconds + dt;
+        if (stuckSeconds < StuckSeconds && chaseSeconds < FruitlessChaseSeconds)
+        {
+            return;
+        }
+
+        reversing = stuckSeconds >= StuckSeconds;
+        stuckSeconds = 0f;
+        chaseSeconds = 0f;
+        manoeuvreSecondsLeft = Engine.Random.Range(ManoeuvreMinSeconds, ManoeuvreMaxSeconds);
+    }
+
+    // Backing out turns the wheels away from the target, so the nose swings toward it; then the target is picked anew.
+    private void Manoeuvre()
+    {
+        manoeuvreSecondsLeft -= Time.DeltaTime;
+        if (reversing)
+        {
+            verticalInput = -1f;
+            horizontalInput = targetCar.IsAlive()
+                ? -SteeringValue(Transform.Position, Transform.Forward, targetCar!.Transform.Position)
+                : 0f;
+        }
+        else
+        {
+            verticalInput = 0f;
+        }
+
+        if (manoeuvreSecondsLeft <= 0f)
+        {
+            manoeuvreSecondsLeft = 0f;
+            reversing = false;
+            targetCar = null;
+        }
+    }
+
+    private bool EnemyInRange()
+    {
+        if (ownCar is null)
+        {
+            return false;
+        }
+
+        foreach (var enemy in ownCar.carsInsideArea)
+        {
+            if (enemy.IsAlive() && !enemy.IsExploded)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void PickTarget()
@@ -418,7 +529,7 @@ public sealed class CarController : Behaviour
 
     private void ApplyBreaking()
     {
-        var brake = isLevelEnd || isBreaking ? breakForce : 0f;
+        var brake = isLevelEnd || isBreaking || IsWaiting ? breakForce : 0f;
         SetBrake(frontLeftWheelCollider, brake);
         SetBrake(frontRightWheelCollider, brake);
         SetBrake(rearLeftWheelCollider, brake);

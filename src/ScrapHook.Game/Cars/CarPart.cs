@@ -32,7 +32,10 @@ public class CarPart : Behaviour
         }
     }
 
-    /// <summary>Tears the part off its car onto <paramref name="grapple"/>; the car loses the part's health.</summary>
+    /// <summary>
+    /// Tears the part off its car onto <paramref name="grapple"/>; the car loses the part's health, or all its health
+    /// when this was its last part.
+    /// </summary>
     public void OnRipped(Transform grapple, Car? ripperCar)
     {
         if (car.IsAlive())
@@ -56,6 +59,11 @@ public class CarPart : Behaviour
 
         car!.parts.Remove(this);
         car.destroyParts.Remove(Transform);
-        car.SetHealth(-healthAmount, ripperCar);
+        car.SetHealth(-HealthLost(car), ripperCar);
     }
+
+    // Heals bring health back without parts, so a car could lose its last part with health left and no harpoon
+    // could ever hit it again: stripped of its last part, it loses all the health it has left.
+    private float HealthLost(Car victim) =>
+        victim.parts.Count == 0 ? MathF.Max(healthAmount, victim.health) : healthAmount;
 }

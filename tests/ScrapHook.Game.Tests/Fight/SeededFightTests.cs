@@ -25,6 +25,7 @@ public class SeededFightTests
         var second = PlayFights(level: 1, seed: 1, count: 2);
 
         Assert.Equal(first, second);
+        Assert.All(first, fight => Assert.True(fight.Ended, $"fight {fight.Index} hit the time limit"));
     }
 
     [Fact]
@@ -35,6 +36,17 @@ public class SeededFightTests
 
         Assert.Equal(2, first.Count);
         Assert.Equal(first, second);
+    }
+
+    [Theory]
+    [InlineData(3, 11, 4)]
+    [InlineData(6, 12, 2)]
+    public void Every_seeded_fight_ends_and_keeps_the_rules_of_a_fight(int level, int seed, int count)
+    {
+        foreach (var fight in PlayFights(level, seed, count))
+        {
+            Assert.True(fight.KeepsInvariants, fight.ToString());
+        }
     }
 
     // The per-fight lines of one run of the runner program; the summary holds wall-clock costs and is left out.
