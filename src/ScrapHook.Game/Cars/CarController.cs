@@ -450,8 +450,10 @@ public sealed class CarController : Behaviour
         if (isPlayer)
         {
             h = 0f;
+            // Until the fight starts the car waits on its platform: a finger held on the start screen counts as lifted.
             var joystick = PlayerJoystick();
-            held = joystick is not null ? joystick.IsHeld : OnScreenJoystick.IsPrimaryPointerHeld(Engine.Input);
+            held = GameManager.Instance is not { isLevelStart: false }
+                && (joystick is not null ? joystick.IsHeld : OnScreenJoystick.IsPrimaryPointerHeld(Engine.Input));
             if (held)
             {
                 if (target is not null)

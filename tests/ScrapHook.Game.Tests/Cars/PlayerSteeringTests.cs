@@ -19,6 +19,7 @@ public class PlayerSteeringTests
         using var scene = new CarScene();
         var car = scene.AddCar("Player", new Vector3(4f, 0f, -3f), player: true, yaw: 70f);
         scene.Run(1f);
+        scene.Game.StartLevel();
 
         scene.Host.KeyDown(key);
         scene.Frames(1);
@@ -49,9 +50,9 @@ public class PlayerSteeringTests
         using var scene = new CarScene();
         var car = scene.AddCar("Player", Vector3.Zero, player: true);
         scene.Run(1f);
+        scene.Game.StartLevel();
         var controller = Controller(car);
 
-        // Before the fight starts the player's car already obeys the pointer.
         scene.Host.PointerDown(new Vector2(300f, 300f));
         scene.Frames(1);
         scene.Host.PointerMove(new Vector2(400f, 300f));
@@ -79,6 +80,35 @@ public class PlayerSteeringTests
     }
 
     [Fact]
+    public void Before_the_fight_starts_a_held_finger_counts_as_lifted_and_the_car_waits_where_it_stands()
+    {
+        using var scene = new CarScene();
+        var car = scene.AddCar("Player", Vector3.Zero, player: true);
+        scene.Run(1f);
+        var controller = Controller(car);
+        var standing = car.Transform.Position;
+
+        scene.Host.PointerDown(new Vector2(300f, 300f));
+        scene.Frames(1);
+        scene.Host.PointerMove(new Vector2(400f, 400f));
+        scene.Run(2f);
+
+        Assert.Equal(0f, controller.verticalInput);
+        Assert.True(controller.isBreaking);
+        Assert.Equal(0f, controller.frontLeftWheelCollider!.motorTorque);
+        Assert.Equal(CarTemplates.BreakForce, controller.rearLeftWheelCollider!.brakeTorque);
+        Assert.Equal(car.Transform.Position, scene.Target.Transform.Position);
+        Assert.True(Vector3.Distance(standing, car.Transform.Position) < 0.1f, $"moved from {standing} to {car.Transform.Position}");
+
+        // The same finger, still held, drives the car once the fight starts.
+        scene.Game.StartLevel();
+        scene.Run(1f);
+        Assert.Equal(1f, controller.verticalInput);
+        Assert.False(controller.isBreaking);
+        Assert.True(Vector3.Distance(standing, car.Transform.Position) > 1f, $"still at {car.Transform.Position}");
+    }
+
+    [Fact]
     public void Keys_count_as_a_held_finger_and_drive_the_car_toward_the_stick()
     {
         using var scene = new CarScene();
@@ -101,6 +131,7 @@ public class PlayerSteeringTests
         var car = scene.AddCar("Player", Vector3.Zero, player: true);
         scene.Game.isFpsMode = true;
         scene.Run(0.5f);
+        scene.Game.StartLevel();
 
         scene.Host.PointerDown(new Vector2(300f, 300f));
         scene.Frames(1);

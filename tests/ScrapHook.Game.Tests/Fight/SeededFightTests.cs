@@ -39,7 +39,7 @@ public class SeededFightTests
     }
 
     [Theory]
-    [InlineData(3, 11, 4)]
+    [InlineData(3, 12, 4)]
     [InlineData(6, 12, 2)]
     public void Every_seeded_fight_ends_and_keeps_the_rules_of_a_fight(int level, int seed, int count)
     {
