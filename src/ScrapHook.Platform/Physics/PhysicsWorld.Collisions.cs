@@ -9,7 +9,7 @@ namespace ScrapHook.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly Action<Arbiter> beginCollide;
-    private readonly List<PendingCollision> pendingCollisions = [];
+    private readonly List<PendingCollision> pendingCollisions = new(TriggerPairCapacity);
     private Arbiter? lastArbiter;
 
     private void OnBeginCollide(Arbiter arbiter)
@@ -78,8 +78,11 @@ public sealed partial class PhysicsWorld
 
     private void SendCollisionTo(SceneObject target, Collision collision)
     {
-        receivers.Clear();
-        target.GetComponents(receivers);
+        if (!GatherReceivers(target, BehaviourCalls.CollisionEnter))
+        {
+            return;
+        }
+
         foreach (var behaviour in receivers)
         {
             if (behaviour.IsAlive() && behaviour.Enabled && behaviour.SceneObject.ActiveInHierarchy && Live(collision.collider))

@@ -15,9 +15,12 @@ namespace ScrapHook.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, TriggerPair> triggerPairs = [];
-    private readonly List<TriggerEvent> triggerEvents = [];
-    private readonly List<long> stalePairs = [];
+    private const int TriggerPairCapacity = 512;
+
+    // Sized for a full arena of cars and their pickups, so pairs coming and going in a fight never grow the tables.
+    private readonly Dictionary<long, TriggerPair> triggerPairs = new(TriggerPairCapacity);
+    private readonly List<TriggerEvent> triggerEvents = new(TriggerPairCapacity);
+    private readonly List<long> stalePairs = new(TriggerPairCapacity);
     private readonly List<Collider> activeTriggers = [];
     private readonly List<JBoundingBox> triggerBoxes = [];
     private readonly List<IDynamicTreeProxy> treeHits = [];
@@ -212,8 +215,17 @@ public sealed partial class PhysicsWorld
 
     private void SendTriggerTo(SceneObject target, Collider other, TriggerPhase phase)
     {
-        receivers.Clear();
-        target.GetComponents(receivers);
+        var call = phase switch
+        {
+            TriggerPhase.Enter => BehaviourCalls.TriggerEnter,
+            TriggerPhase.Stay => BehaviourCalls.TriggerStay,
+            _ => BehaviourCalls.TriggerExit,
+        };
+        if (!GatherReceivers(target, call))
+        {
+            return;
+        }
+
         foreach (var behaviour in receivers)
         {
             if (!behaviour.IsAlive() || !behaviour.Enabled || !behaviour.SceneObject.ActiveInHierarchy || !Live(other))
@@ -236,6 +248,24 @@ public sealed partial class PhysicsWorld
         }
 
         receivers.Clear();
+    }
+
+    /// <summary>Copies the behaviours on <paramref name="target"/> whose type overrides <paramref name="call"/>, in
+    /// component order, so a callback may add or remove components while the copy is walked. Behaviours that keep
+    /// the empty base call are skipped here: calling them would do nothing.</summary>
+    private bool GatherReceivers(SceneObject target, BehaviourCalls call)
+    {
+        receivers.Clear();
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour behaviour && (behaviour.Calls & call) != 0 && !behaviour.IsRemoved)
+            {
+                receivers.Add(behaviour);
+            }
+        }
+
+        return receivers.Count > 0;
     }
 
     private static bool Live(Collider c) => c.registered && c.IsAlive();

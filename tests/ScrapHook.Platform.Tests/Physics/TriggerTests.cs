@@ -157,4 +157,41 @@ public sealed class TriggerTests
         Assert.True(hit.normal.Y > 0.9f, "points from the floor to the ball");
         Assert.True(floorCalls.Collisions[0].normal.Y < -0.9f);
     }
+
+    [Fact]
+    public void Only_behaviours_whose_type_overrides_a_call_get_it_inherited_overrides_included_in_component_order()
+    {
+        using var scene = new PhysicsScene();
+        var log = new List<string>();
+        var zone = scene.Trigger<Silent>("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f)).SceneObject;
+        zone.AddComponent<EnterLogger>(b => (b.Log, b.Label) = (log, "first"));
+        zone.AddComponent<Silent>();
+        zone.AddComponent<EnterAndStayLogger>(b => (b.Log, b.Label) = (log, "second"));
+        var visitor = scene.Box("Visitor", Vector3.Zero, Vector3.One);
+        visitor.useGravity = false;
+
+        scene.RunSteps(2);
+        visitor.Transform.Position = new Vector3(20f, 0f, 0f);
+        scene.RunSteps(1);
+
+        Assert.Equal(["first enter", "second enter", "second stay"], log);
+    }
+
+    private class EnterLogger : Behaviour
+    {
+        public List<string> Log { get; set; } = [];
+
+        public string Label { get; set; } = string.Empty;
+
+        protected override void OnTriggerEnter(Collider other) => Log.Add($"{Label} enter");
+    }
+
+    private sealed class EnterAndStayLogger : EnterLogger
+    {
+        protected override void OnTriggerStay(Collider other) => Log.Add($"{Label} stay");
+    }
+
+    private sealed class Silent : Behaviour
+    {
+    }
 }
