@@ -44,7 +44,23 @@ public partial class DesktopWindowTests
         }
     }
 
+    // A virtual display started by xvfb-run on a busy machine now and then is not up when the program connects;
+    // that says nothing about the game, so the run is tried again on a fresh display a couple of times.
     private static (int Exit, string Output, string Errors) RunDesktop(string workingFolder, params string[] arguments)
+    {
+        const int Attempts = 3;
+        for (var attempt = 1; ; attempt++)
+        {
+            var run = RunDesktopOnce(workingFolder, arguments);
+            var noDisplay = (run.Output + run.Errors).Contains("Failed to open display", StringComparison.Ordinal);
+            if (!noDisplay || DisplayAccess.HasDisplay || attempt == Attempts)
+            {
+                return run;
+            }
+        }
+    }
+
+    private static (int Exit, string Output, string Errors) RunDesktopOnce(string workingFolder, string[] arguments)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "ScrapHook.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing");
@@ -58,7 +74,10 @@ public partial class DesktopWindowTests
         if (!DisplayAccess.HasDisplay && DisplayAccess.XvfbRun is { } xvfb)
         {
             start.FileName = xvfb;
-            foreach (var arg in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet"])
+            // Several test runs may start a virtual display at once on a shared machine: each searches for a free
+            // display number from its own starting point instead of all racing for the first one.
+            var firstDisplay = (100 + Random.Shared.Next(800)).ToString(CultureInfo.InvariantCulture);
+            foreach (var arg in (string[])["-a", "-n", firstDisplay, "-s", "-screen 0 1280x720x24", "dotnet"])
             {
                 start.ArgumentList.Add(arg);
             }
