@@ -66,6 +66,10 @@ public sealed partial class PhysicsWorld
             treeHits.Clear();
             var sink = new ListSink(treeHits);
             world.DynamicTree.Query(ref sink, in box);
+
+            // The tree's layout, and so the order of its hits, is not the same from one run to the next; enter
+            // calls go out in collider order, so a seeded game replays them the same way.
+            treeHits.Sort(ByColliderId);
             foreach (var proxy in treeHits)
             {
                 if (proxy is not ColliderShape other || other.RigidBody is null || !Pairs(trigger, other.Owner)
@@ -138,6 +142,9 @@ public sealed partial class PhysicsWorld
             triggerPairs.Remove(key);
         }
     }
+
+    private static readonly Comparison<IDynamicTreeProxy> ByColliderId = static (a, b) =>
+        (a is ColliderShape first ? first.Owner.physicsId : 0).CompareTo(b is ColliderShape second ? second.Owner.physicsId : 0);
 
     private static bool SphereTouchesBox(in JVector centre, float radius, in JBoundingBox box)
     {
