@@ -50,15 +50,23 @@ public sealed class DesktopHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
-        OpenWindow(multisample: true);
-        var renderer = GraphicsDriver.RendererName();
+        // Without a display the native window code fails hard, so a Linux session with none is turned away first.
+        var opened = HasDisplay() && OpenWindow(multisample: true);
+        var renderer = opened ? GraphicsDriver.RendererName() : "";
         if (GraphicsDriver.IsSoftware(renderer))
         {
             // Four samples a pixel cost a software rasteriser about half its frame rate; plain edges keep it at the
             // display's rate. The window is opened again because a window's sample count is fixed when it is made.
             RaylibApi.CloseWindow();
-            OpenWindow(multisample: false);
+            opened = OpenWindow(multisample: false);
             Engine.Log.Info($"Desktop: software renderer \"{renderer}\", drawing without multisampling");
+        }
+        if (!opened)
+        {
+            // No display or no OpenGL: nothing can be drawn, so the run ends here rather than on a missing context.
+            Engine.Log.Error("Desktop: the window could not be opened (no display or no OpenGL context); nothing is drawn");
+            Engine.Shutdown();
+            return new DesktopRunResult(0, Engine.Log.Count(LogLevel.Error), null, 0);
         }
         RaylibApi.SetExitKey(KeyboardKey.Null);
         if (_options.VSync)
@@ -156,7 +164,11 @@ public sealed class DesktopHost : IDisposable
         return new DesktopRunResult(framesDrawn, Engine.Log.Count(LogLevel.Error), screenshot, perFrame);
     }
 
-    private void OpenWindow(bool multisample)
+    private static bool HasDisplay() => !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private bool OpenWindow(bool multisample)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (multisample)
@@ -169,6 +181,7 @@ public sealed class DesktopHost : IDisposable
         }
         RaylibApi.SetConfigFlags(flags);
         RaylibApi.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        return RaylibApi.IsWindowReady();
     }
 
     private bool Capture(string path)
