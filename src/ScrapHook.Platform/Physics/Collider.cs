@@ -31,6 +31,12 @@ public abstract class Collider : Behaviour
     internal ShapeVolume triggerVolume;
 
     private PhysicsWorld? world;
+
+    // The primitive outlives rebuilds of its body's compound (a part ripped off or put back rebuilds it), so those
+    // rebuilds allocate only the placed wrapper; a change of size or centre makes it again.
+    [NonCopied]
+    private RigidBodyShape? primitive;
+
     private Matrix4x4 placedChain;
     private Vector3 placedScale;
     private bool trigger;
@@ -86,6 +92,7 @@ public abstract class Collider : Behaviour
 
     private protected void ShapeChanged()
     {
+        primitive = null;
         shapeDirty = true;
         world?.MarkAttachmentsDirty();
     }
@@ -156,7 +163,7 @@ public abstract class Collider : Behaviour
     internal ColliderShape? CreateShape(Matrix4x4 toFrame)
     {
         StorePlacement();
-        var primitive = CreatePrimitive();
+        primitive ??= CreatePrimitive();
         if (primitive is null || !TryPlace(toFrame, logUnusable: true, out var translation, out var linear))
         {
             return null;

@@ -67,6 +67,34 @@ public sealed class ColliderPlacementTests
     }
 
     [Fact]
+    public void A_part_moved_to_another_body_keeps_its_size_there_and_takes_a_new_size_set_afterwards()
+    {
+        using var scene = new PhysicsScene();
+        var first = new SceneObject(scene.Engine, "First");
+        first.AddComponent<Rigidbody>().isKinematic = true;
+        var second = new SceneObject(scene.Engine, "Second");
+        second.Transform.Position = new Vector3(10f, 0f, 0f);
+        second.AddComponent<Rigidbody>().isKinematic = true;
+        var part = new SceneObject(scene.Engine, "Part", first.Transform);
+        var box = part.AddComponent<BoxCollider>();
+        box.size = new Vector3(1f, 2f, 1f);
+        scene.RunSteps(2);
+
+        part.Transform.SetParent(second.Transform, worldPositionStays: false);
+        scene.RunSteps(1);
+        var down = -Vector3.UnitY;
+        Assert.False(scene.Physics.Raycast(new Vector3(0f, 5f, 0f), down, 10f));
+        Assert.True(scene.Physics.Raycast(new Vector3(10f, 5f, 0f), down, out var moved));
+        Assert.Same(box, moved.collider);
+        Assert.Equal(4f, moved.distance, 3);
+
+        box.size = new Vector3(1f, 6f, 1f);
+        scene.RunSteps(1);
+        Assert.True(scene.Physics.Raycast(new Vector3(10f, 5f, 0f), down, out var grown));
+        Assert.Equal(2f, grown.distance, 3);
+    }
+
+    [Fact]
     public void A_part_scaled_up_under_a_resting_body_lifts_it_without_a_new_collision_and_a_scaled_trigger_reaches_further()
     {
         using var scene = new PhysicsScene();
