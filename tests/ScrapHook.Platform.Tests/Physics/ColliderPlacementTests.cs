@@ -95,6 +95,23 @@ public sealed class ColliderPlacementTests
     }
 
     [Fact]
+    public void A_body_rebuilt_around_a_new_part_starts_its_touches_over_and_the_kept_part_still_rests_on_the_floor()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var car = scene.Box("Car", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var calls = car.SceneObject.AddComponent<CallRecorder>();
+        scene.Run(1f);
+        Assert.Equal(["collide Floor"], calls.Calls);
+        var part = new SceneObject(scene.Engine, "Part", car.Transform);
+        part.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        part.AddComponent<BoxCollider>();
+        scene.Run(1f);
+        Assert.Equal(["collide Floor", "collide Floor"], calls.Calls);
+        Assert.InRange(car.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void A_part_scaled_up_under_a_resting_body_lifts_it_without_a_new_collision_and_a_scaled_trigger_reaches_further()
     {
         using var scene = new PhysicsScene();
