@@ -172,20 +172,6 @@ public abstract class Collider : Behaviour
         return new ColliderShape(this, primitive, translation, linear);
     }
 
-    /// <summary>The shape for a rebuild of its body's compound: the shape this collider already has, taken off the
-    /// body and placed again, when it can be placed; otherwise a new one.</summary>
-    internal ColliderShape? RebuildShape(Matrix4x4 toFrame)
-    {
-        if (shape is null || shape.RigidBody is not null || !TryPlace(toFrame, logUnusable: false, out var translation, out var linear))
-        {
-            return CreateShape(toFrame);
-        }
-
-        StorePlacement();
-        shape.Place(translation, linear);
-        return shape;
-    }
-
     /// <summary>Places the existing shape again by <paramref name="toFrame"/>, keeping it (and its body's contacts).
     /// A collider scaled down to nothing (a part shrinking away) keeps its last shape, quietly. False when the collider
     /// has no shape yet but can have one now: its body must build it.</summary>

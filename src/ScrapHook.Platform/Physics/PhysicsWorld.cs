@@ -452,7 +452,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
 
             rb.colliders.Add(c);
-            c.shape = c.RebuildShape(c.Transform.LocalToWorld * toBody);
+            c.shape = c.CreateShape(c.Transform.LocalToWorld * toBody);
         }
 
         rb.ApplyCompound(origin, rotation, shapesById);
