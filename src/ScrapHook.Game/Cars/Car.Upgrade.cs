@@ -4,6 +4,7 @@ using ScrapHook.Game.Presentation;
 using ScrapHook.Platform.Physics;
 using ScrapHook.Platform.Routines;
 using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.Timing;
 using ScrapHook.Platform.Tweening;
 
 namespace ScrapHook.Game.Cars;
@@ -23,6 +24,9 @@ public sealed partial class Car
     public const float SwapDelaySeconds = 0.3f;
     public const float UpgradeZoomTimeScale = 0.5f;
     public const float UpgradeZoomSeconds = 0.5f;
+
+    // Set once the first-upgrade slow motion has been handed to the routine that ends it.
+    private bool upgradeZoomHandedOver;
 
     /// <summary>Starts the swap for the kill of a car at <paramref name="upgradeFxStartPos"/> and returns at once.</summary>
     public void SpawnUpgradedCar(Vector3 upgradeFxStartPos) => StartRoutine(UpgradeAfterKill(upgradeFxStartPos));
@@ -51,6 +55,11 @@ public sealed partial class Car
         {
             CameraManager.Instance?.ChangeTargets(CamTypes.CarZoomCam);
             Time.TimeScale = UpgradeZoomTimeScale;
+
+            // This routine dies with the car: if it is destroyed or explodes before the swap, a routine owned by
+            // the scene still ends the slow motion.
+            Component guardOwner = GameManager.Instance is { } manager ? manager : CameraManager.Instance is { } rig ? rig : this;
+            _ = guardOwner.StartRoutine(EndSlowMotionIfSwapStopped(this, Time));
         }
 
         if (upgradeTrailFx.IsAlive())
@@ -72,6 +81,8 @@ public sealed partial class Car
         {
             return;
         }
+
+        upgradeZoomHandedOver = true;
 
         // The old car is gone with its container; the rest of the close-up belongs to the scene.
         Component owner = GameManager.Instance is { } gameManager ? gameManager : newCar;
@@ -231,6 +242,21 @@ public sealed partial class Car
         {
             levels.carsOnLevel[0].Transform.Parent?.SceneObject.SetActive(true);
         }
+    }
+
+    // Runs for as long as the whole close-up would; only if the swap never handed the close-up on does it bring
+    // back normal speed and the standard framing.
+    private static async Routine EndSlowMotionIfSwapStopped(Car car, Time time)
+    {
+        await Wait.Seconds(SwapDelaySeconds + UpgradeZoomSeconds);
+        if (car.upgradeZoomHandedOver)
+        {
+            return;
+        }
+
+        car.upgradeZoomHandedOver = true;
+        time.TimeScale = 1f;
+        CameraManager.Instance?.StandartCam();
     }
 
     private async Routine ZoomOnUpgrade()

@@ -180,6 +180,32 @@ public class UpgradeSwapTests
         Assert.True(stage2.IsAlive(), "the kill that ended the fight brings no new car");
     }
 
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("exploded")]
+    public void A_player_car_lost_during_the_first_swap_wait_still_ends_the_slow_motion(string loss)
+    {
+        using var fight = new Fight(zoomShown: false);
+        var scene = fight.Scene;
+
+        fight.Kill(fight.Victim);
+        scene.Frames(10);
+        Assert.Equal(0.5f, scene.Engine.Time.TimeScale);
+        if (loss == "destroyed")
+        {
+            scene.Engine.Destroy(fight.Player.Transform.Parent!.SceneObject);
+        }
+        else
+        {
+            fight.Kill(fight.Player, fight.Other);
+        }
+
+        // The whole close-up is 0.8 s of game time, 1.6 s of frames at half speed.
+        scene.Run(1.7f);
+        Assert.Equal(1f, scene.Engine.Time.TimeScale);
+        Assert.Same(fight.Row(CamTypes.Standart), fight.Cameras.currentCam);
+    }
+
     [Fact]
     public void A_second_kill_before_the_swap_and_a_kill_by_the_last_stage_bring_no_further_car()
     {
