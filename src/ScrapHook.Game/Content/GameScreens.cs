@@ -85,7 +85,7 @@ public sealed class GameScreens
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
         canvas.MatchWidthOrHeight = 1f;
-        canvasObject.AddComponent<CanvasAspectMatch>().canvas = canvas;
+        canvasObject.AddComponent<CanvasShapeMatch>().canvas = canvas;
 
         var screens = new GameScreens(canvas);
         var root = canvasObject.Transform;

@@ -8,7 +8,7 @@ namespace ScrapHook.Game.Presentation;
 /// width when it is narrower, so a layout authored at 1280x720 keeps its whole width on a portrait window and its
 /// whole height on a wide one.
 /// </summary>
-public sealed class CanvasAspectMatch : Behaviour
+public sealed class CanvasShapeMatch : Behaviour
 {
     public Canvas? canvas;
 
