@@ -12,6 +12,11 @@ namespace ScrapHook.Platform.Physics;
 /// </summary>
 public sealed class WheelCollider : Behaviour
 {
+    /// <summary>Most speed, in m/s per substep, the push back of a wheel may give the ground body at the wheel's
+    /// point. A body far lighter than the car (a piece of wreck under a tyre) lies pinned between the tyre and what
+    /// holds it: the car's full load on it would fling it through the floor and on to a non-finite pose.</summary>
+    public const float MaxGroundSpeedChange = 1f;
+
     public float radius = 0.5f;
 
     /// <summary>Travel of the suspension: the wheel hangs this far below its centre when fully extended.</summary>
@@ -296,9 +301,11 @@ public sealed class WheelCollider : Behaviour
         var j = JitterMath.ToJ(pendingImpulse);
         var at = JitterMath.ToJ(pendingPoint);
         jbody.ApplyImpulse(j, at, wakeup: false);
-        if (pendingGround?.body is { } other)
+        if (pendingGround?.body is { } other && pendingImpulse.LengthSquared() > 0f)
         {
-            var back = -j;
+            var size = pendingImpulse.Length();
+            var limit = EffectiveMass(other, pendingPoint, pendingImpulse / size) * MaxGroundSpeedChange;
+            var back = -j * (size > limit ? limit / size : 1f);
             other.ApplyImpulse(back, at, wakeup: true);
         }
     }

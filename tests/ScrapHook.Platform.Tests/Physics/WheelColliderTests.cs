@@ -116,6 +116,39 @@ public sealed class WheelColliderTests
     }
 
     [Fact]
+    public void Light_wreck_pieces_driven_over_by_a_heavy_car_stay_finite_and_on_the_floor()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var car = TestCar.Build(scene, new Vector3(0f, 1.5f, -6f));
+        var pieces = new List<Rigidbody>();
+        for (var i = 0; i < 6; i++)
+        {
+            var x = (i % 2 == 0 ? -0.9f : 0.9f) + (0.05f * i);
+            var z = 2f * (i / 2);
+            var piece = scene.Box($"Piece{i}", new Vector3(x, 0.1f, z), new Vector3(0.7f, 0.12f, 0.5f));
+            piece.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f * i);
+            pieces.Add(piece);
+        }
+
+        scene.Run(0.5f);
+        car.FrontLeft.motorTorque = car.FrontRight.motorTorque = 1500f;
+        for (var step = 0; step < 200; step++)
+        {
+            scene.RunSteps(1);
+            foreach (var piece in pieces)
+            {
+                var position = piece.Transform.Position;
+                Assert.True(position.Y > -0.5f && piece.velocity.Length() < 50f,
+                    $"{piece.Name} at {position} moving at {piece.velocity.Length()} m/s, step {step}");
+            }
+        }
+
+        Assert.Equal(0, scene.Host.Log.Count(Diagnostics.LogLevel.Error));
+        Assert.True(car.Body.Transform.Position.Z > 4f, "the car drove over the pieces");
+    }
+
+    [Fact]
     public void A_wheel_off_the_ground_is_not_grounded_and_hangs_at_full_travel()
     {
         using var scene = new PhysicsScene();
