@@ -149,9 +149,9 @@ public static class CarTemplates
             // The pose target is set to the wheel's world pose every step; the tyre below it lies on its side.
             var mesh = new SceneObject(engine, name + "Wheel", controller.Transform);
             mesh.Transform.LocalPosition = position;
-            var tyreShape = Shape(engine, "Tyre", mesh.Transform, tyre, rubber, Vector3.Zero);
+            var tyreShape = MeshShape.Add(engine, "Tyre", mesh.Transform, tyre, rubber, Vector3.Zero);
             tyreShape.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-            Shape(engine, "Hub", tyreShape, hub, hubMaterial, Vector3.Zero);
+            MeshShape.Add(engine, "Hub", tyreShape, hub, hubMaterial, Vector3.Zero);
             meshes[i] = mesh.Transform;
         }
 
@@ -274,15 +274,5 @@ public static class CarTemplates
             holder.Transform.LocalPosition = FightContent.HarpoonMount;
             car.harpoons.Add(FightContent.BuildHarpoon(engine, car, holder.Transform, level));
         }
-    }
-
-    private static Transform Shape(Engine engine, string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)
-    {
-        var shape = new SceneObject(engine, name, parent);
-        shape.Transform.LocalPosition = localPosition;
-        var renderer = shape.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        return shape.Transform;
     }
 }

@@ -98,18 +98,18 @@ public static class PlayerCarStages
         }
 
         var skirt = Mesh.CreateBox(new Vector3(0.14f, 0.22f, 2.2f));
-        Shape(engine, "SkirtLeft", t, skirt, steel, new Vector3(-0.98f * wide, -0.18f, 0f));
-        Shape(engine, "SkirtRight", t, skirt, steel, new Vector3(0.98f * wide, -0.18f, 0f));
-        Shape(engine, "BullBar", t, Mesh.CreateBox(new Vector3(1.7f * wide, 0.12f, 0.12f)), chrome, new Vector3(0f, 0.25f, 2.3f));
-        Shape(engine, "BullBarLow", t, Mesh.CreateBox(new Vector3(1.5f * wide, 0.12f, 0.12f)), chrome, new Vector3(0f, -0.05f, 2.32f));
+        MeshShape.Add(engine, "SkirtLeft", t, skirt, steel, new Vector3(-0.98f * wide, -0.18f, 0f));
+        MeshShape.Add(engine, "SkirtRight", t, skirt, steel, new Vector3(0.98f * wide, -0.18f, 0f));
+        MeshShape.Add(engine, "BullBar", t, Mesh.CreateBox(new Vector3(1.7f * wide, 0.12f, 0.12f)), chrome, new Vector3(0f, 0.25f, 2.3f));
+        MeshShape.Add(engine, "BullBarLow", t, Mesh.CreateBox(new Vector3(1.5f * wide, 0.12f, 0.12f)), chrome, new Vector3(0f, -0.05f, 2.32f));
         var pipe = Mesh.CreateCylinder(0.08f, 0.5f);
-        Shape(engine, "ExhaustLeft", t, pipe, chrome, new Vector3(-0.5f, -0.1f, -2.2f)).LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        Shape(engine, "ExhaustRight", t, pipe, chrome, new Vector3(0.5f, -0.1f, -2.2f)).LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        Shape(engine, "RoofRack", t, Mesh.CreateBox(new Vector3(1.3f, 0.06f, 0.14f)), steel, new Vector3(0f, 0.86f, 0.55f));
+        MeshShape.Add(engine, "ExhaustLeft", t, pipe, chrome, new Vector3(-0.5f, -0.1f, -2.2f)).LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        MeshShape.Add(engine, "ExhaustRight", t, pipe, chrome, new Vector3(0.5f, -0.1f, -2.2f)).LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        MeshShape.Add(engine, "RoofRack", t, Mesh.CreateBox(new Vector3(1.3f, 0.06f, 0.14f)), steel, new Vector3(0f, 0.86f, 0.55f));
         var lampMesh = Mesh.CreateBox(new Vector3(0.22f, 0.16f, 0.1f));
         for (var i = 0; i < 3; i++)
         {
-            Shape(engine, $"RoofLamp{i}", t, lampMesh, lamp, new Vector3(-0.4f + (i * 0.4f), 0.96f, 0.58f));
+            MeshShape.Add(engine, $"RoofLamp{i}", t, lampMesh, lamp, new Vector3(-0.4f + (i * 0.4f), 0.96f, 0.58f));
         }
 
         WidenTyres(car, stage >= 3 ? 1.6f : 1.3f);
@@ -119,18 +119,18 @@ public static class PlayerCarStages
         }
 
         var glow = new Material("Unlit") { Name = "StageGlow", Color = new Color(0.2f, 0.95f, 1f) };
-        Shape(engine, "WingLeftStrut", t, Mesh.CreateBox(new Vector3(0.08f, 0.45f, 0.1f)), steel, new Vector3(-0.6f, 0.95f, -1.95f));
-        Shape(engine, "WingRightStrut", t, Mesh.CreateBox(new Vector3(0.08f, 0.45f, 0.1f)), steel, new Vector3(0.6f, 0.95f, -1.95f));
-        Shape(engine, "Wing", t, Mesh.CreateBox(new Vector3(2.1f, 0.08f, 0.55f)), steel, new Vector3(0f, 1.2f, -2f));
+        MeshShape.Add(engine, "WingLeftStrut", t, Mesh.CreateBox(new Vector3(0.08f, 0.45f, 0.1f)), steel, new Vector3(-0.6f, 0.95f, -1.95f));
+        MeshShape.Add(engine, "WingRightStrut", t, Mesh.CreateBox(new Vector3(0.08f, 0.45f, 0.1f)), steel, new Vector3(0.6f, 0.95f, -1.95f));
+        MeshShape.Add(engine, "Wing", t, Mesh.CreateBox(new Vector3(2.1f, 0.08f, 0.55f)), steel, new Vector3(0f, 1.2f, -2f));
         var spike = Mesh.CreateCone(0.1f, 0.45f);
         for (var i = 0; i < 4; i++)
         {
-            Shape(engine, $"Spike{i}", t, spike, chrome, new Vector3(-0.66f + (i * 0.44f), 0.25f, 2.55f)).LocalEulerAngles = new Vector3(90f, 0f, 0f);
+            MeshShape.Add(engine, $"Spike{i}", t, spike, chrome, new Vector3(-0.66f + (i * 0.44f), 0.25f, 2.55f)).LocalEulerAngles = new Vector3(90f, 0f, 0f);
         }
 
         var sill = Mesh.CreateBox(new Vector3(0.05f, 0.05f, 2.3f));
-        Shape(engine, "GlowLeft", t, sill, glow, new Vector3(-1.06f * wide, -0.3f, 0f));
-        Shape(engine, "GlowRight", t, sill, glow, new Vector3(1.06f * wide, -0.3f, 0f));
+        MeshShape.Add(engine, "GlowLeft", t, sill, glow, new Vector3(-1.06f * wide, -0.3f, 0f));
+        MeshShape.Add(engine, "GlowRight", t, sill, glow, new Vector3(1.06f * wide, -0.3f, 0f));
     }
 
     // The tyre shapes lie on their sides, so their local height is the tyre's width.
@@ -182,15 +182,6 @@ public static class PlayerCarStages
         return fx;
     }
 
-    private static Transform Shape(Engine engine, string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)
-    {
-        var shape = new SceneObject(engine, name, parent);
-        shape.Transform.LocalPosition = localPosition;
-        var renderer = shape.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        return shape.Transform;
-    }
 
     /// <summary>The copied effects of the swap, made once per scene as dormant templates that every stage shares.</summary>
     private sealed class StageEffects

@@ -46,14 +46,14 @@ public static class StartPlatform
         var baseMaterial = new Material { Name = "PlatformBase", Color = new Color(0.22f, 0.25f, 0.32f) };
         var rimMaterial = new Material { Name = "PlatformRim", Color = new Color(1f, 0.78f, 0.15f) };
         var lampMaterial = new Material { Name = "PlatformLamp", Color = new Color(1f, 0.97f, 0.8f) };
-        Shape(engine, "Rim", platform.Transform, Mesh.CreateCylinder(Radius, 0.06f, 40), rimMaterial, new Vector3(0f, -0.01f, 0f));
-        Shape(engine, "Disc", platform.Transform, Mesh.CreateCylinder(Radius - 0.35f, 0.1f, 40), baseMaterial, new Vector3(0f, -0.01f, 0f));
+        MeshShape.Add(engine, "Rim", platform.Transform, Mesh.CreateCylinder(Radius, 0.06f, 40), rimMaterial, new Vector3(0f, -0.01f, 0f));
+        MeshShape.Add(engine, "Disc", platform.Transform, Mesh.CreateCylinder(Radius - 0.35f, 0.1f, 40), baseMaterial, new Vector3(0f, -0.01f, 0f));
         var lamp = Mesh.CreateSphere(0.16f, 6, 10);
         for (var i = 0; i < 8; i++)
         {
             var angle = MathF.Tau * (i + 0.5f) / 8f;
             var spot = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (Radius - 0.2f);
-            Shape(engine, "Lamp" + i, platform.Transform, lamp, lampMaterial, spot + new Vector3(0f, 0.04f, 0f));
+            MeshShape.Add(engine, "Lamp" + i, platform.Transform, lamp, lampMaterial, spot + new Vector3(0f, 0.04f, 0f));
         }
 
         turntable.SetActive(true);
@@ -76,15 +76,5 @@ public static class StartPlatform
             wall.Transform.LocalPosition = position;
             wall.AddComponent<BoxCollider>().size = size;
         }
-    }
-
-    private static Transform Shape(Engine engine, string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)
-    {
-        var shape = new SceneObject(engine, name, parent);
-        shape.Transform.LocalPosition = localPosition;
-        var renderer = shape.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = material;
-        return shape.Transform;
     }
 }
