@@ -41,16 +41,16 @@ public static class LevelScene
     public static void Build(Engine engine, IReadOnlyList<LevelRowContent> rows, int testLevel)
     {
         var arenaCentre = Arena.Build(engine);
-        var gameManager = Configured<GameManager>(engine, "GameManager", gameManager =>
+        var gameManager = ConfiguredObject.Create<GameManager>(engine, "GameManager", gameManager =>
         {
             foreach (var type in Enum.GetValues<UpgradeTypes>())
             {
                 gameManager.gameData.upgradeDataProperties.Add(new UpgradeDataProperties { type = type, level = 1 });
             }
         });
-        Configured<CarManager>(engine, "CarManager", _ => { });
+        ConfiguredObject.Create<CarManager>(engine, "CarManager", _ => { });
         var screens = GameScreens.Build(engine);
-        Configured<UIManager>(engine, "UIManager", ui =>
+        ConfiguredObject.Create<UIManager>(engine, "UIManager", ui =>
         {
             ui.startPanel = screens.StartPanel;
             ui.gamePlayPanel = screens.GamePlayPanel;
@@ -62,7 +62,7 @@ public static class LevelScene
             ui.moneyToAddText = screens.MoneyToAddText;
             ui.leftCarsText = screens.LeftCarsText;
         });
-        Configured<TutorialManager>(engine, "TutorialManager", tutorials =>
+        ConfiguredObject.Create<TutorialManager>(engine, "TutorialManager", tutorials =>
         {
             tutorials.enableTutorial = true;
             tutorials.descText = screens.TutorialText;
@@ -84,12 +84,12 @@ public static class LevelScene
         });
         RankingBoardBuilder.Build(engine, screens.BoardPlace);
 
-        Configured<Maintainer>(engine, "Maintainer", maintainer =>
+        ConfiguredObject.Create<Maintainer>(engine, "Maintainer", maintainer =>
         {
             maintainer.soundImage = screens.SoundToggleImage;
             maintainer.vibrationImage = screens.VibrationToggleImage;
         });
-        Configured<ManagerSound>(engine, "ManagerSound", sound =>
+        ConfiguredObject.Create<ManagerSound>(engine, "ManagerSound", sound =>
         {
             sound.soundSource = sound.SceneObject.AddComponent<AudioSource>();
             sound.clipClick = AudioClip.Named("click");
@@ -98,7 +98,7 @@ public static class LevelScene
         CameraRig.Build(engine, playerCar.Transform, arenaCentre, Arena.SkyColor);
         UpgradeShopBuilder.Build(engine, screens.ShopPlace, playerCar);
         var table = BuildComputerCars(engine, rows);
-        Configured<LevelManager>(engine, "LevelManager", levels =>
+        ConfiguredObject.Create<LevelManager>(engine, "LevelManager", levels =>
         {
             levels.levelItems = table;
             levels.testLevel = testLevel;
@@ -118,7 +118,7 @@ public static class LevelScene
         car.startPlatform = platform;
 
         var stick = new SceneObject(engine, "Stick").AddComponent<OnScreenJoystick>();
-        var target = Configured<JoystickMovement>(engine, "SteeringTarget", movement =>
+        var target = ConfiguredObject.Create<JoystickMovement>(engine, "SteeringTarget", movement =>
         {
             movement.canWalk = true;
             movement.maxRange = SteeringRange;
@@ -152,18 +152,5 @@ public static class LevelScene
             table[r] = items;
         }
         return table;
-    }
-
-    // Creation calls run as soon as a component joins an active object, so the authored values go in while the
-    // object is still inactive.
-    private static T Configured<T>(Engine engine, string name, Action<T> configure, Transform? parent = null)
-        where T : Component, new()
-    {
-        var sceneObject = new SceneObject(engine, name, parent);
-        sceneObject.SetActive(false);
-        var component = sceneObject.AddComponent<T>();
-        configure(component);
-        sceneObject.SetActive(true);
-        return component;
     }
 }

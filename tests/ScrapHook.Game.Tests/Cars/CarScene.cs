@@ -30,7 +30,7 @@ internal sealed class CarScene : IDisposable
         floor.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, 400f);
 
         // A first run stores every authored row at level 1; the bought levels are set on the loaded record.
-        Game = Configured<GameManager>("GameManager", game =>
+        Game = ConfiguredObject.Create<GameManager>(Engine, "GameManager", game =>
         {
             foreach (var type in new[] { UpgradeTypes.Accuracy, UpgradeTypes.Health, UpgradeTypes.AttackRange })
             {
@@ -40,8 +40,8 @@ internal sealed class CarScene : IDisposable
         Game.gameData.upgradeDataProperties[0].level = accuracyLevel;
         Game.gameData.upgradeDataProperties[1].level = healthLevel;
         Game.gameData.upgradeDataProperties[2].level = rangeLevel;
-        Roster = Configured<CarManager>("CarManager", _ => { });
-        Shop = Configured<UpgradeManager>("UpgradeManager", shop =>
+        Roster = ConfiguredObject.Create<CarManager>(Engine, "CarManager", _ => { });
+        Shop = ConfiguredObject.Create<UpgradeManager>(Engine, "UpgradeManager", shop =>
         {
             shop.upgradeProperties.Add(Row(UpgradeTypes.Accuracy, 1f, 2f, 3f));
             shop.upgradeProperties.Add(Row(UpgradeTypes.Health, 100f, 150f, 200f));
@@ -50,7 +50,7 @@ internal sealed class CarScene : IDisposable
 
         Stick = new SceneObject(Engine, "Stick").AddComponent<OnScreenJoystick>();
         Stick.radius = 100f;
-        Target = Configured<JoystickMovement>("SteeringTarget", target =>
+        Target = ConfiguredObject.Create<JoystickMovement>(Engine, "SteeringTarget", target =>
         {
             target.canWalk = true;
             target.maxRange = 10f;
@@ -98,15 +98,4 @@ internal sealed class CarScene : IDisposable
 
     private static UpgradeProperties Row(UpgradeTypes type, params float[] values) =>
         new() { upgradeType = type, levelValues = [.. values], upgradePrices = [10f, 20f] };
-
-    private T Configured<T>(string name, Action<T> configure)
-        where T : Component, new()
-    {
-        var sceneObject = new SceneObject(Engine, name);
-        sceneObject.SetActive(false);
-        var component = sceneObject.AddComponent<T>();
-        configure(component);
-        sceneObject.SetActive(true);
-        return component;
-    }
 }

@@ -34,12 +34,12 @@ internal sealed class ShopScene : IDisposable
         saved.upgradeDataProperties.Add(new UpgradeDataProperties { type = UpgradeTypes.Health, level = health });
         saved.upgradeDataProperties.Add(new UpgradeDataProperties { type = UpgradeTypes.AttackRange, level = range });
         saved.SetData();
-        Game = Configured<GameManager>("GameManager", _ => { });
-        Money = Configured<MoneyManager>("MoneyManager", _ => { });
-        Configured<CarManager>("CarManager", _ => { });
+        Game = ConfiguredObject.Create<GameManager>(Engine, "GameManager", _ => { });
+        Money = ConfiguredObject.Create<MoneyManager>(Engine, "MoneyManager", _ => { });
+        ConfiguredObject.Create<CarManager>(Engine, "CarManager", _ => { });
         Car = CarTemplates.Create(Engine, new CarLook("Player", true, Color.Gray));
         var canvas = new SceneObject(Engine, "Canvas").AddComponent<Canvas>();
-        Shop = Configured<UpgradeManager>("UpgradeManager", shop =>
+        Shop = ConfiguredObject.Create<UpgradeManager>(Engine, "UpgradeManager", shop =>
         {
             shop.playerCar = Car;
             shop.bgOn = On;
@@ -89,16 +89,5 @@ internal sealed class ShopScene : IDisposable
         var bg = new SceneObject(name + "Bg", canvas).AddComponent<Image>();
         var button = new SceneObject(name + "Button", canvas).AddComponent<Button>();
         return new UIProperties { button = button, priceText = Label("Price"), fromText = Label("From"), toText = Label("To"), bg = bg };
-    }
-
-    private T Configured<T>(string name, Action<T> configure)
-        where T : Component, new()
-    {
-        var sceneObject = new SceneObject(Engine, name);
-        sceneObject.SetActive(false);
-        var component = sceneObject.AddComponent<T>();
-        configure(component);
-        sceneObject.SetActive(true);
-        return component;
     }
 }
