@@ -41,7 +41,12 @@ public sealed class Resources
 
     public bool Exists(string path) => Resolve(path) is not null;
 
-    public string? LoadText(string path)
+    public string? LoadText(string path) => Read(path, File.ReadAllText);
+
+    public byte[]? LoadBytes(string path) => Read(path, File.ReadAllBytes);
+
+    private T? Read<T>(string path, Func<string, T> read)
+        where T : class
     {
         var file = ResolveOrLog(path);
         if (file is null)
@@ -51,38 +56,9 @@ public sealed class Resources
 
         try
         {
-            return File.ReadAllText(file);
+            return read(file);
         }
-        catch (IOException ex)
-        {
-            log.Error($"Resources: cannot read \"{path}\": {ex.Message}");
-            return null;
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            log.Error($"Resources: cannot read \"{path}\": {ex.Message}");
-            return null;
-        }
-    }
-
-    public byte[]? LoadBytes(string path)
-    {
-        var file = ResolveOrLog(path);
-        if (file is null)
-        {
-            return null;
-        }
-
-        try
-        {
-            return File.ReadAllBytes(file);
-        }
-        catch (IOException ex)
-        {
-            log.Error($"Resources: cannot read \"{path}\": {ex.Message}");
-            return null;
-        }
-        catch (UnauthorizedAccessException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Error($"Resources: cannot read \"{path}\": {ex.Message}");
             return null;
