@@ -14,27 +14,13 @@ public sealed class CapsuleCollider : Collider
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            if (radiusValue != value)
-            {
-                radiusValue = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref radiusValue, value);
     }
 
     public float height
     {
         get => heightValue;
-        set
-        {
-            if (heightValue != value)
-            {
-                heightValue = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref heightValue, value);
     }
 
     public int direction
@@ -56,7 +42,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    private protected override float InnerRadius() => float.IsFinite(MathF.Max(0f, radiusValue)) ? MathF.Max(0f, radiusValue) : 0f;
+    private protected override float InnerRadius() => InnerRadiusOf(radiusValue);
 
     private protected override RigidBodyShape CreatePrimitive()
     {

@@ -90,6 +90,19 @@ public abstract class Collider : Behaviour
     /// <summary>A turn applied to the primitive before its centre and the object's placement.</summary>
     private protected virtual Matrix4x4 PrimitiveTurn() => Matrix4x4.Identity;
 
+    /// <summary>Stores a size setting and marks the shape for rebuilding when the value really changed.</summary>
+    private protected void SetShapeValue(ref float field, float value)
+    {
+        if (field != value)
+        {
+            field = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>A radius as the inner-sphere bound of a shape uses it: never negative, zero when not finite.</summary>
+    private protected static float InnerRadiusOf(float radius) => float.IsFinite(radius) ? MathF.Max(0f, radius) : 0f;
+
     private protected void ShapeChanged()
     {
         primitive = null;

@@ -9,17 +9,10 @@ public sealed class SphereCollider : Collider
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            if (radiusValue != value)
-            {
-                radiusValue = value;
-                ShapeChanged();
-            }
-        }
+        set => SetShapeValue(ref radiusValue, value);
     }
 
-    private protected override float InnerRadius() => float.IsFinite(MathF.Max(0f, radiusValue)) ? MathF.Max(0f, radiusValue) : 0f;
+    private protected override float InnerRadius() => InnerRadiusOf(radiusValue);
 
     private protected override RigidBodyShape CreatePrimitive() => new SphereShape(Positive(radiusValue, "radius"));
 }
