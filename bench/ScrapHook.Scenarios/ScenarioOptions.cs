@@ -3,7 +3,7 @@ using System.Globalization;
 namespace ScrapHook.Scenarios;
 
 /// <summary>The command line of the scenario runner; null when it cannot be read.</summary>
-public sealed record ScenarioOptions(string Command, int Level, int Seed, int Count, int Cars, float Seconds, bool Tutorial)
+public sealed record ScenarioOptions(string Command, int Level, int Seed, int Count, int Cars, float Seconds, bool Tutorial, float Warmup)
 {
     public static ScenarioOptions? Parse(string[] args)
     {
@@ -12,7 +12,7 @@ public sealed record ScenarioOptions(string Command, int Level, int Seed, int Co
             return null;
         }
 
-        var options = new ScenarioOptions(args[0], Level: 1, Seed: 1, Count: 1, Cars: 6, Seconds: 10f, Tutorial: false);
+        var options = new ScenarioOptions(args[0], Level: 1, Seed: 1, Count: 1, Cars: 6, Seconds: 10f, Tutorial: false, Warmup: 2f);
         for (var i = 1; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : "";
@@ -35,6 +35,9 @@ public sealed record ScenarioOptions(string Command, int Level, int Seed, int Co
                     break;
                 case "--seconds" when float.TryParse(value, CultureInfo.InvariantCulture, out var seconds) && seconds > 0f:
                     options = options with { Seconds = seconds };
+                    break;
+                case "--warmup" when float.TryParse(value, CultureInfo.InvariantCulture, out var warmup) && warmup >= 0f:
+                    options = options with { Warmup = warmup };
                     break;
                 default:
                     return null;

@@ -27,6 +27,10 @@ public abstract class Collider : Behaviour
     internal JQuaternion triggerOrientation = JQuaternion.Identity;
     internal JVector boundsCentre;
     internal float boundsRadius = float.PositiveInfinity;
+
+    /// <summary>The shape was placed since its bounds were found; only the trigger pass reads them, so only it
+    /// finds them again.</summary>
+    internal bool boundsDirty = true;
     internal float innerRadius;
     internal ShapeVolume triggerVolume;
 
@@ -166,6 +170,7 @@ public abstract class Collider : Behaviour
             }
         }
 
+        boundsDirty = false;
         boundsCentre = centre;
         boundsRadius = float.IsFinite(farthest) ? (farthest * 1.15f) + 1e-3f : float.PositiveInfinity;
     }

@@ -31,9 +31,16 @@ internal sealed class ColliderShape : TransformedShape
         Transformation = linear;
         JMatrix.Inverse(linear, out inverseLinear);
         volume = ShapeVolume.Describe(OriginalShape, translation, linear);
+        Owner.boundsDirty = true;
     }
 
-    public void Shift(in JVector delta) => Place(Translation + delta, Transformation);
+    /// <summary>Moves the shape in its frame; its linear part, and so its inverse, stay.</summary>
+    public void Shift(in JVector delta)
+    {
+        Translation += delta;
+        volume = ShapeVolume.Describe(OriginalShape, Translation, Transformation);
+        Owner.boundsDirty = true;
+    }
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {

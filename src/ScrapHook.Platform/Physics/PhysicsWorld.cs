@@ -96,6 +96,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         ResolveAttachments();
         ReadMovedTransforms();
         PlaceMovedColliders();
+        var placed = Stopwatch.GetTimestamp();
 
         ProbeWheels();
 
@@ -106,14 +107,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var jitterEnd = Stopwatch.GetTimestamp();
 
         WriteBackPoses();
+        var written = Stopwatch.GetTimestamp();
         DetectTriggers();
         var layerEnd = Stopwatch.GetTimestamp();
 
         // Calls into game code are not part of the layer's own cost.
         DispatchCollisions();
         DispatchTriggers();
+        var dispatched = Stopwatch.GetTimestamp();
         LastStepTimings = new PhysicsStepTimings(
-            jitterEnd - jitterStart - wheelTicks, (jitterStart - start) + (layerEnd - jitterEnd) + wheelTicks);
+            jitterEnd - jitterStart - wheelTicks, (jitterStart - start) + (layerEnd - jitterEnd) + wheelTicks)
+        {
+            PlacementTicks = placed - start,
+            WheelTicks = (jitterStart - placed) + wheelTicks,
+            PoseTicks = written - jitterEnd,
+            TriggerTicks = layerEnd - written,
+            DispatchTicks = dispatched - layerEnd,
+        };
     }
 
     void IEngineSystem.SceneTeardown()
@@ -336,7 +346,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
             return false;
         }
 
-        c.ComputeBounds();
         if (c.staticBody is not null)
         {
             world.DynamicTree.Update(c.shape!);
@@ -359,11 +368,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         rb.ApplyMovedShapes(origin, rotation);
-        foreach (var c in rb.colliders)
-        {
-            c.ComputeBounds();
-        }
-
         return true;
     }
 
@@ -409,7 +413,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         var frame = JitterMath.Frame(c.Transform.Position, c.Transform.Rotation);
         c.shape = c.CreateShape(c.Transform.LocalToWorld * JitterMath.InverseFrame(c.Transform.Position, c.Transform.Rotation));
-        c.ComputeBounds();
         if (c.isTrigger || c.shape is null)
         {
             return;
@@ -456,10 +459,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         rb.ApplyCompound(origin, rotation, shapesById);
-        foreach (var c in rb.colliders)
-        {
-            c.ComputeBounds();
-        }
     }
 
     /// <summary>Game code may move transforms between steps: such bodies jump to their transform (kinematic bodies
@@ -524,5 +523,22 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 }
 
-/// <summary>Stopwatch ticks of one physics step: Jitter2's own step and this layer's work (wheels, triggers, poses).</summary>
-public readonly record struct PhysicsStepTimings(long JitterTicks, long LayerTicks);
+/// <summary>Stopwatch ticks of one physics step: Jitter2's own step and this layer's work (wheels, triggers, poses),
+/// and the layer's work split by phase; the trigger and collision calls into game code are timed apart.</summary>
+public readonly record struct PhysicsStepTimings(long JitterTicks, long LayerTicks)
+{
+    /// <summary>Attachments resolved, moved transforms read and moved colliders placed.</summary>
+    public long PlacementTicks { get; init; }
+
+    /// <summary>Wheels finding the ground and pushing their bodies in every substep.</summary>
+    public long WheelTicks { get; init; }
+
+    /// <summary>Stepped poses written back to the transforms.</summary>
+    public long PoseTicks { get; init; }
+
+    /// <summary>Trigger overlaps found.</summary>
+    public long TriggerTicks { get; init; }
+
+    /// <summary>Trigger and collision calls sent to game code.</summary>
+    public long DispatchTicks { get; init; }
+}
