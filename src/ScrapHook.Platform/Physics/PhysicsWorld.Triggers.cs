@@ -360,6 +360,11 @@ public sealed partial class PhysicsWorld
     private bool GatherReceivers(SceneObject target, BehaviourCalls call)
     {
         receivers.Clear();
+        if ((target.ComponentCalls & call) == 0)
+        {
+            return false;
+        }
+
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.Timing;
@@ -29,6 +30,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> movedColliders = [];
     private readonly List<Rigidbody> movedBodies = [];
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
+    private readonly Dictionary<Vector3[], (Vector3[] Points, RigidBodyShape Hull)> hulls = new(ReferenceEqualityComparer.Instance);
     private bool attachmentsDirty;
     private long wheelTicks;
     private int nextColliderId = 1;
@@ -128,11 +130,27 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     void IEngineSystem.SceneTeardown()
     {
+        hulls.Clear();
         triggerPairs.Clear();
         pendingCollisions.Clear();
     }
 
     internal void MarkAttachmentsDirty() => attachmentsDirty = true;
+
+    /// <summary>The hull already made from this point array (a mesh's vertices, shared by every copy of a part), as long
+    /// as its points are still the same; a hull lives in its collider's own space, so scale does not change it.</summary>
+    internal RigidBodyShape? CachedHull(Vector3[] points) =>
+        points.Length > 0 && hulls.TryGetValue(points, out var entry) && points.AsSpan().SequenceEqual(entry.Points)
+            ? entry.Hull
+            : null;
+
+    internal void CacheHull(Vector3[] points, RigidBodyShape hull)
+    {
+        if (points.Length > 0)
+        {
+            hulls[points] = ((Vector3[])points.Clone(), hull);
+        }
+    }
 
     internal void Register(Rigidbody rb)
     {
