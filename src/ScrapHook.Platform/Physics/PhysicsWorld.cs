@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> movedColliders = [];
     private readonly List<Rigidbody> movedBodies = [];
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
-    private readonly Dictionary<Vector3[], (Vector3[] Points, RigidBodyShape Hull)> hulls = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, (Vector3[] Points, RigidBodyShape Hull)> hulls = [];
     private bool attachmentsDirty;
     private long wheelTicks;
     private int nextColliderId = 1;
@@ -137,10 +137,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void MarkAttachmentsDirty() => attachmentsDirty = true;
 
-    /// <summary>The hull already made from this point array (a mesh's vertices, shared by every copy of a part), as long
-    /// as its points are still the same; a hull lives in its collider's own space, so scale does not change it.</summary>
+    /// <summary>The hull already made from these points (a mesh's vertices; every copy of a part has them), or null.
+    /// A hull lives in its collider's own space, so scale does not change it.</summary>
     internal RigidBodyShape? CachedHull(Vector3[] points) =>
-        points.Length > 0 && hulls.TryGetValue(points, out var entry) && points.AsSpan().SequenceEqual(entry.Points)
+        points.Length > 0 && hulls.TryGetValue(HashOf(points), out var entry) && points.AsSpan().SequenceEqual(entry.Points)
             ? entry.Hull
             : null;
 
@@ -148,8 +148,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (points.Length > 0)
         {
-            hulls[points] = ((Vector3[])points.Clone(), hull);
+            hulls.TryAdd(HashOf(points), ((Vector3[])points.Clone(), hull));
         }
+    }
+
+    private static int HashOf(Vector3[] points)
+    {
+        var hash = new HashCode();
+        foreach (var p in points)
+        {
+            hash.Add(p);
+        }
+
+        return hash.ToHashCode();
     }
 
     internal void Register(Rigidbody rb)
