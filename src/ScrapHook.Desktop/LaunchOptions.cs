@@ -5,15 +5,17 @@ namespace ScrapHook.Desktop;
 /// <summary>
 /// The few switches the executable takes, for tests and measurements; a plain start needs none.
 /// --seconds N closes after N seconds, --screenshot PATH saves the last frame, --scripted-drag plays a press and
-/// a drag by itself, --no-vsync runs unthrottled, --frame-times prints frame-time figures on exit.
+/// a drag by itself, --no-vsync runs unthrottled, --frame-times prints frame-time figures on exit, --capture writes
+/// a picture of the window every second as Test/testN.png under the working folder.
 /// </summary>
-internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, bool ScriptedDrag, bool VSync, bool ReportFrameTimes)
+internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, bool ScriptedDrag, bool VSync, bool ReportFrameTimes,
+    bool Capture = false)
 {
     public static LaunchOptions Parse(string[] args, Action<string> warn)
     {
         float seconds = 0;
         string? screenshot = null;
-        bool scripted = false, vsync = true, frameTimes = false;
+        bool scripted = false, vsync = true, frameTimes = false, capture = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,11 +37,14 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                 case "--frame-times":
                     frameTimes = true;
                     break;
+                case "--capture":
+                    capture = true;
+                    break;
                 default:
                     warn($"ScrapHook: ignoring unknown or incomplete option \"{args[i]}\"");
                     break;
             }
         }
-        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes);
+        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes, capture);
     }
 }

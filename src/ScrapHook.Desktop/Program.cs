@@ -12,7 +12,7 @@ using var host = new DesktopHost(new DesktopHostOptions
     InputScript = options.ScriptedDrag ? new ScriptedInput().Play : null,
     FrameTimes = frameTimes,
 });
-var result = host.Run(GameSetup.Build);
+var result = host.Run(engine => GameSetup.Build(engine, options.Capture));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"run: frames={result.FramesDrawn} errors={result.ErrorLines} screenshot={result.ScreenshotPath ?? "none"}"));
 if (frameTimes is not null)
