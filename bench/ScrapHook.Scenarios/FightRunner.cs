@@ -95,7 +95,8 @@ public sealed class FightRunner : IDisposable
     public FightRunner(int level, int seed, bool tutorial = false, IReadOnlyList<LevelRowContent>? rows = null)
     {
         this.level = level;
-        host = new HeadlessHost(seed);
+        // The runner prints the error lines of each fight itself; a fight that logs one is a finding, not a crash.
+        host = new HeadlessHost(seed) { FailOnUnexpectedErrors = false };
         var prefs = host.Engine.Prefs;
         prefs.SetInt(LevelManager.CurrentLevelKey, level);
         prefs.SetInt(LevelManager.CurrentLevelForUIKey, level);
@@ -192,8 +193,8 @@ public sealed class FightRunner : IDisposable
             gone &= !old.IsAlive();
         }
 
-        var errors = host.Log.Count(LogLevel.Error) - lastErrorCount;
-        lastErrorCount = host.Log.Count(LogLevel.Error);
+        var errors = host.Log.ErrorCount - lastErrorCount;
+        lastErrorCount = host.Log.ErrorCount;
         return new FightResult(index, winner, playerPlace, paid, placeMoney, duration, frames, ended, advanced, filled, errors, gone);
     }
 
