@@ -97,7 +97,8 @@ public sealed class FightRunner : IDisposable
     {
         this.level = level;
         Costs = costs ?? new FrameCosts();
-        host = new HeadlessHost(seed);
+        // The runner prints the error lines of each fight itself; a fight that logs one is a finding, not a crash.
+        host = new HeadlessHost(seed) { FailOnUnexpectedErrors = false };
         var prefs = host.Engine.Prefs;
         prefs.SetInt(LevelManager.CurrentLevelKey, level);
         prefs.SetInt(LevelManager.CurrentLevelForUIKey, level);
@@ -198,8 +199,8 @@ public sealed class FightRunner : IDisposable
             gone &= !old.IsAlive();
         }
 
-        var errors = host.Log.Count(LogLevel.Error) - lastErrorCount;
-        lastErrorCount = host.Log.Count(LogLevel.Error);
+        var errors = host.Log.ErrorCount - lastErrorCount;
+        lastErrorCount = host.Log.ErrorCount;
         return new FightResult(index, winner, playerPlace, paid, placeMoney, duration, frames, ended, advanced, filled, errors, gone);
     }
 
