@@ -88,7 +88,7 @@ public sealed class TutorialTests
         Assert.True(tutorials.IsTutorialDone(TutorialManager.LaunchHarpoon));
         Assert.True(player.GetComponent<Platform.Physics.Rigidbody>()!.isKinematic);
         level.StepSeconds(1.4f);
-        Assert.Equal(tutorials.tutorialProperties[1].description, tutorials.descText.Content);
+        Assert.Equal(Language.Get(tutorials.tutorialProperties[1].description), tutorials.descText.Content);
         Assert.Equal(ScrapHook.Game.Cars.GrappleMoveState.MovingToCarPart, player.CurrentHarpoon.grappleMoveState);
     }
 

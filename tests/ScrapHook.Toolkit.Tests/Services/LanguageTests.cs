@@ -180,6 +180,7 @@ public sealed class LanguageTests : IDisposable
     public void A_missing_entry_file_leaves_an_empty_table_with_one_line_naming_it_and_still_stores_the_code()
     {
         using var toolkit = Host();
+        toolkit.Host.ExpectError("Localization/Lang_de");
 
         Language.SwitchLanguage("de");
 
@@ -196,6 +197,7 @@ public sealed class LanguageTests : IDisposable
     {
         WriteEntryFile("en", "<r>\n<entry k=\"a\">A</entry>\n<entry k=\"b\">B</entr>\n<entry k=\"c\">C</entry>\n</r>");
         using var toolkit = Host();
+        toolkit.Host.ExpectError("is not well-formed XML");
 
         Language.SwitchLanguage("en");
 
@@ -229,6 +231,7 @@ public sealed class LanguageTests : IDisposable
         WriteEntryFile("en", "<?xml version=\"1.0\"?>\n<!DOCTYPE r [\n<!ENTITY x " + string.Format(CultureInfo.InvariantCulture, reference, secret)
             + ">\n]>\n<r><entry k=\"a\">&x;</entry></r>");
         using var toolkit = Host();
+        toolkit.Host.ExpectError("declares a DTD");
 
         Language.SwitchLanguage("en");
 
@@ -248,6 +251,7 @@ public sealed class LanguageTests : IDisposable
         WritePicture("en", "banner", new Color(1, 0, 0));
         WritePicture("tr", "banner", new Color(0, 0, 1));
         using var toolkit = Host();
+        toolkit.Host.ExpectError("no picture \"banner\" for \"de\"");
         Global.language = "en";
         AddMaintainer(toolkit);
         var holder = new SceneObject(toolkit.Engine, "banner");
