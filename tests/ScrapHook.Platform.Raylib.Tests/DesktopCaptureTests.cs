@@ -11,11 +11,11 @@ public partial class DesktopWindowTests
         var folder = Directory.CreateTempSubdirectory("scraphook-capture-");
         try
         {
-            var (exit, output, errors) = RunDesktop(folder.FullName, "--seconds", "3", "--capture");
+            var run = RunDesktop(folder.FullName, "--seconds", "3", "--capture");
 
-            var report = RunReport().Match(output);
-            Assert.True(report.Success, $"no run report; exit {exit}\nstdout:\n{output}\nstderr:\n{errors}");
-            Assert.True(report.Groups["errors"].Value == "0", $"errors were logged:\n{errors}");
+            var report = RunReport().Match(run.Output);
+            Assert.True(report.Success, $"no run report\n{run}");
+            Assert.True(report.Groups["errors"].Value == "0", $"errors were logged\n{run}");
             var first = Path.Combine(folder.FullName, "Test", "test0.png");
             Assert.True(File.Exists(first), $"no capture file; the folder holds: {string.Join(", ", Directory.GetFileSystemEntries(folder.FullName, "*", SearchOption.AllDirectories))}");
 

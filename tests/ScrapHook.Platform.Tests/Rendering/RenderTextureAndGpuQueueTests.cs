@@ -46,7 +46,7 @@ public class RenderTextureAndGpuQueueTests
     [Fact]
     public void A_read_back_into_a_buffer_too_small_for_the_texture_reports_an_error_and_a_failing_completion_is_logged()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().ExpectError("boom");
         var gpu = RenderWorld.Of(host.Engine).Gpu;
         gpu.HasDevice = true;
         var small = gpu.RequestReadback(new RenderTexture(4, 4, 0), new byte[4 * 4 * 3], _ => throw new InvalidOperationException("boom"));
@@ -55,7 +55,7 @@ public class RenderTextureAndGpuQueueTests
 
         small.Complete(true);
         Assert.True(small.HasError);
-        Assert.Contains(host.Log.Lines, l => l.Level == Diagnostics.LogLevel.Error && l.Text.Contains("boom", StringComparison.Ordinal));
+        Assert.Contains(host.Log.Errors, l => l.Text.Contains("boom", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -95,10 +95,11 @@ public class CaptureAidTests
     public void A_failed_read_back_writes_nothing_and_keeps_the_file_number()
     {
         using var toolkit = new ToolkitHost();
+        toolkit.Host.ExpectError("GPU readback error detected.");
         var capture = new SceneObject(toolkit.Engine, "capture").AddComponent<AsyncCapture>();
         toolkit.Host.StepSeconds(2.5f);
 
-        Assert.Equal(2, toolkit.Engine.Log.Lines.Count(l => l.Text == "GPU readback error detected."));
+        Assert.Equal(2, toolkit.Engine.Log.Errors.Count(l => l.Text == "GPU readback error detected."));
         Assert.Equal(0, capture.iterator);
         Assert.True(Directory.Exists("Test"));
         Assert.False(File.Exists(Path.Combine("Test", "test0.png")));
