@@ -2,64 +2,111 @@ using System.Globalization;
 using ScrapHook.Game.Content;
 using ScrapHook.Scenarios;
 
-// Headless whole-fight scenarios: "fight" plays seeded fights of one level row, "stress" fills the arena with cars.
+// Headless whole-fight scenarios: "fight" plays seeded fights of one level row, "campaign" plays runs through the
+// levels from a fresh save, "stress" fills the arena with cars.
 var options = ScenarioOptions.Parse(args);
 if (options is null)
 {
-    Console.Error.WriteLine("usage: fight --level L --seed S --count K [--tutorial] | stress --cars N --seconds T --seed S [--warmup W]");
+    Console.Error.WriteLine("usage: fight --level L --seed S --count K [--tutorial] [--pilot idle|chase|hunter] [--jobs N]");
+    Console.Error.WriteLine("     | campaign --levels N --seed S --count K [--pilot idle|chase|hunter] [--jobs N]");
+    Console.Error.WriteLine("     | stress --cars N --seconds T --seed S [--warmup W]");
     return 2;
 }
 
+var isCampaign = options.Command == "campaign";
+Func<int, FrameCosts, FrameRecorder?, IReadOnlyList<FightOutcome>> play = isCampaign
+    ? (index, frameCosts, recorder) => Campaign.Play(options, index, frameCosts, recorder)
+    : (index, frameCosts, recorder) => [FightSeries.Play(options, index, frameCosts, recorder)];
+if (options.Worker)
+{
+    ParallelFights.Work(Console.In, Console.Out, play);
+    return 0;
+}
+
 var invariant = CultureInfo.InvariantCulture;
-FrameCosts costs;
+var costs = new FrameCosts();
 var fights = 0;
 var playerWins = 0;
 var totalDuration = 0.0;
 var broken = 0;
-if (options.Command == "fight")
+var campaigns = new List<IReadOnlyList<FightResult>>();
+if (options.Command != "stress")
 {
-    using var runner = new FightRunner(options.Level, options.Seed, options.Tutorial);
-    for (var i = 0; i < options.Count; i++)
+    void Report(int item, IReadOnlyList<FightOutcome> outcomes)
     {
-        var result = runner.PlayFight(i + 1);
-        fights++;
-        totalDuration += result.DurationSeconds;
-        if (result.PlayerPlace == 1)
+        var results = new List<FightResult>();
+        foreach (var outcome in outcomes)
         {
-            playerWins++;
-        }
-
-        if (!result.KeepsInvariants)
-        {
-            broken++;
-        }
-
-        Console.WriteLine(string.Format(invariant,
-            "fight {0} winner=\"{1}\" player_place={2} money_paid={3} duration_s={4:0.00} frames={5} invariants={6}",
-            result.Index, result.Winner, result.PlayerPlace, result.MoneyPaid, result.DurationSeconds, result.Frames,
-            result.KeepsInvariants ? "ok" : Broken(result)));
-    }
-
-    costs = runner.Costs;
-    if (broken > 0)
-    {
-        foreach (var line in runner.Host.Log.Lines)
-        {
-            if (line.Level == ScrapHook.Platform.Diagnostics.LogLevel.Error)
+            var result = outcome.Result;
+            results.Add(result);
+            fights++;
+            totalDuration += result.DurationSeconds;
+            if (result.PlayerPlace == 1)
             {
-                Console.Error.WriteLine("error: " + line.Text);
+                playerWins++;
+            }
+
+            Console.WriteLine(isCampaign ? Campaign.Line(item, result) : FightSeries.Line(result));
+            if (!result.KeepsInvariants)
+            {
+                broken++;
+                foreach (var error in outcome.Errors)
+                {
+                    Console.Error.WriteLine(isCampaign
+                        ? $"error: campaign {item} fight {result.Index}: {error}"
+                        : $"error: fight {result.Index}: {error}");
+                }
             }
         }
+
+        campaigns.Add(results);
+    }
+
+    if (options.Jobs > 1)
+    {
+        var childArgs = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--jobs")
+            {
+                i++;
+                continue;
+            }
+
+            childArgs.Add(args[i]);
+        }
+
+        childArgs.Add("--worker");
+        try
+        {
+            ParallelFights.Run(options, childArgs, costs, Report);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+    else
+    {
+        for (var i = 1; i <= options.Count; i++)
+        {
+            Report(i, play(i, costs, null));
+        }
+    }
+
+    if (isCampaign)
+    {
+        Console.WriteLine(Campaign.Table(options.Pilot, campaigns, options.Levels));
     }
 }
 else
 {
     var row = new LevelRowContent(CarHealth: 1_000_000f, Radius: 8f, HarpoonLevel: 1, CarCount: Math.Max(1, options.Cars - 1));
-    using var runner = new FightRunner(1, options.Seed, rows: [row]);
+    using var runner = new FightRunner(1, options.Seed, rows: [row], costs: costs);
     runner.ArrangeInGrid(7f);
     runner.RunSeconds(options.Seconds, options.Warmup);
     totalDuration = options.Seconds;
-    costs = runner.Costs;
 }
 
 Console.WriteLine(string.Format(invariant,
@@ -77,6 +124,3 @@ Console.WriteLine(string.Format(invariant,
     costs.MeasuredFrames, costs.FrameMean, costs.PhysicsMean, costs.LayerRatioP50, costs.LayerRatioMean,
     costs.FrameP50 <= 0 ? 0 : costs.FrameP99 / costs.FrameP50, phaseText));
 return broken == 0 ? 0 : 1;
-
-static string Broken(FightResult r) =>
-    $"broken(ended={r.Ended},levels={r.LevelsAdvanced},paid={r.MoneyPaid}/{r.PlaceMoney},rows={r.EveryRowFilled},errors={r.ErrorLines},gone={r.OldSceneGone})";

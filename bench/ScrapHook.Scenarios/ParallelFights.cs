@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace ScrapHook.Scenarios;
+
+/// <summary>
+/// Shares the fights of a series (or the campaigns of a command) out between child processes of the runner, each
+/// with engines of its own (the game keeps some state in statics, so threads would not be safe). A child is handed
+/// the next item number as soon as it has sent back its last item. Outcomes come back in item order whatever order
+/// they end in.
+/// </summary>
+public static class ParallelFights
+{
+    private const string FramePrefix = "c ";
+    private const string ErrorPrefix = "e ";
+    private const string ResultPrefix = "r ";
+    private const string EndLine = "end";
+
+    /// <summary>
+    /// Plays items 1 to <c>options.Count</c> on <c>options.Jobs</c> child processes started with
+    /// <paramref name="childArgs"/> (the runner's own arguments plus the worker flag), handing each item's outcomes
+    /// to <paramref name="report"/> in item order and the frame costs of its fights to <paramref name="costs"/>.
+    /// </summary>
+    public static void Run(ScenarioOptions options, IReadOnlyList<string> childArgs, FrameCosts costs,
+        Action<int, IReadOnlyList<FightOutcome>> report)
+    {
+        var count = options.Count;
+        var slots = new TaskCompletionSource<(List<FightOutcome> Outcomes, List<string> Frames)>[count + 1];
+        for (var i = 1; i <= count; i++)
+        {
+            slots[i] = new TaskCompletionSource<(List<FightOutcome>, List<string>)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+
+        var next = new int[1];
+        var children = new List<Process>();
+        var readers = new List<Thread>();
+        try
+        {
+            for (var j = 0; j < Math.Min(options.Jobs, count); j++)
+            {
+                var child = StartChild(childArgs);
+                children.Add(child);
+                var reader = new Thread(() => Serve(child, count, slots, next)) { IsBackground = true };
+                readers.Add(reader);
+                reader.Start();
+            }
+
+            for (var i = 1; i <= count; i++)
+            {
+                var (outcomes, frames) = slots[i].Task.GetAwaiter().GetResult();
+                foreach (var frame in frames)
+                {
+                    AddFrame(costs, frame);
+                }
+
+                report(i, outcomes);
+            }
+
+            foreach (var reader in readers)
+            {
+                reader.Join();
+            }
+        }
+        finally
+        {
+            foreach (var child in children)
+            {
+                if (!child.HasExited)
+                {
+                    child.Kill();
+                }
+
+                child.Dispose();
+            }
+        }
+    }
+
+    /// <summary>The child's side: plays each item number read from standard input with <paramref name="play"/> and
+    /// writes back what its fights came to.</summary>
+    public static void Work(TextReader input, TextWriter output,
+        Func<int, FrameCosts, FrameRecorder, IReadOnlyList<FightOutcome>> play)
+    {
+        var recorder = new FrameRecorder();
+        while (input.ReadLine() is { } line)
+        {
+            if (!int.TryParse(line, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) || index < 1)
+            {
+                Console.Error.WriteLine("error: the worker was sent \"" + line + "\" instead of an item number");
+                return;
+            }
+
+            recorder.Clear();
+            var outcomes = play(index, new FrameCosts(), recorder);
+            foreach (var (frame, physics, allocated, simulated) in recorder.Frames)
+            {
+                output.Write(FramePrefix);
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:R} {1:R} {2} {3:R}", frame, physics, allocated, simulated));
+            }
+
+            foreach (var outcome in outcomes)
+            {
+                foreach (var error in outcome.Errors)
+                {
+                    output.WriteLine(ErrorPrefix + JsonSerializer.Serialize(error));
+                }
+
+                output.WriteLine(ResultPrefix + JsonSerializer.Serialize(outcome.Result));
+            }
+
+            output.WriteLine(EndLine);
+            output.Flush();
+        }
+    }
+
+    private static Process StartChild(IReadOnlyList<string> childArgs)
+    {
+        var host = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+
+        // Run through the shared host ("dotnet runner.dll") the child needs the runner's assembly named first.
+        if (string.Equals(Path.GetFileNameWithoutExtension(host), "dotnet", StringComparison.Ordinal))
+        {
+            start.ArgumentList.Add(typeof(ParallelFights).Assembly.Location);
+        }
+
+        foreach (var arg in childArgs)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException("the runner could not start a child process");
+    }
+
+    // One reader per child: hands it item numbers until none are left, and fills the slot of each item it plays.
+    // A child that fails fails every item not yet played, so the run stops instead of waiting for ever.
+    private static void Serve(Process child, int count,
+        TaskCompletionSource<(List<FightOutcome>, List<string>)>[] slots, int[] next)
+    {
+        try
+        {
+            int index;
+            while ((index = Interlocked.Increment(ref next[0])) <= count)
+            {
+                child.StandardInput.WriteLine(index.ToString(CultureInfo.InvariantCulture));
+                child.StandardInput.Flush();
+                slots[index].SetResult(ReadOutcome(child.StandardOutput, index));
+            }
+
+            child.StandardInput.Close();
+            child.WaitForExit();
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or JsonException)
+        {
+            for (var i = 1; i <= count; i++)
+            {
+                slots[i].TrySetException(e);
+            }
+        }
+    }
+
+    private static (List<FightOutcome>, List<string>) ReadOutcome(StreamReader output, int index)
+    {
+        var frames = new List<string>();
+        var outcomes = new List<FightOutcome>();
+        var errors = new List<string>();
+        while (output.ReadLine() is { } line)
+        {
+            if (line.StartsWith(FramePrefix, StringComparison.Ordinal))
+            {
+                frames.Add(line[FramePrefix.Length..]);
+            }
+            else if (line.StartsWith(ErrorPrefix, StringComparison.Ordinal))
+            {
+                errors.Add(JsonSerializer.Deserialize<string>(line[ErrorPrefix.Length..]) ?? "");
+            }
+            else if (line.StartsWith(ResultPrefix, StringComparison.Ordinal))
+            {
+                var result = JsonSerializer.Deserialize<FightResult>(line[ResultPrefix.Length..])
+                    ?? throw new InvalidDataException($"item {index}: the child sent an empty result");
+                outcomes.Add(new FightOutcome(result, errors));
+                errors = new List<string>();
+            }
+            else if (line == EndLine)
+            {
+                return (outcomes, frames);
+            }
+            else
+            {
+                throw new InvalidDataException($"item {index}: the child sent \"{line}\"");
+            }
+        }
+
+        throw new InvalidDataException($"item {index}: the child process ended before the item did");
+    }
+
+    private static void AddFrame(FrameCosts costs, string frame)
+    {
+        var parts = frame.Split(' ');
+        var invariant = CultureInfo.InvariantCulture;
+        costs.Add(double.Parse(parts[0], invariant), double.Parse(parts[1], invariant), long.Parse(parts[2], invariant),
+            float.Parse(parts[3], invariant));
+    }
+}
