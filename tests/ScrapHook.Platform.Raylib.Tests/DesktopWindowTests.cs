@@ -44,25 +44,70 @@ public partial class DesktopWindowTests
         }
     }
 
-    // A virtual display started by xvfb-run on a busy machine now and then is not up when the program connects;
-    // that says nothing about the game, so the run is tried again on a fresh display a couple of times.
-    private static (int Exit, string Output, string Errors) RunDesktop(string workingFolder, params string[] arguments)
+    [WindowFact]
+    public void A_font_file_full_of_garbage_is_reported_and_the_regular_face_draws_in_its_place()
+    {
+        var folder = Directory.CreateTempSubdirectory("scraphook-font-");
+        try
+        {
+            // A copy of the program whose bold face is seeded garbage.
+            var program = Path.Combine(folder.FullName, "program");
+            CopyFolder(AppContext.BaseDirectory, program);
+            var garbage = new byte[200_000];
+            new Random(11).NextBytes(garbage);
+            File.WriteAllBytes(Path.Combine(program, "assets", "fonts", "DejaVuSans-Bold.ttf"), garbage);
+
+            var (exit, output, errors) = RunProgram(folder.FullName, program, ["--seconds", "1"]);
+
+            var report = RunReport().Match(output);
+            Assert.True(report.Success, $"no run report; exit {exit}\nstdout:\n{output}\nstderr:\n{errors}");
+            Assert.Equal("1", report.Groups["errors"].Value);
+            Assert.Contains("ERROR Fonts: cannot load DejaVuSans-Bold.ttf from", errors, StringComparison.Ordinal);
+            Assert.Contains("using the regular face", errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var directory in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
+        }
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
+    private static (int Exit, string Output, string Errors) RunDesktop(string workingFolder, params string[] arguments) =>
+        RunProgram(workingFolder, AppContext.BaseDirectory, arguments);
+
+    // A virtual display on a busy machine now and then refuses the program's connection (one started by xvfb-run may
+    // not be up yet); that says nothing about the game, so the run is tried again a couple of times.
+    private static (int Exit, string Output, string Errors) RunProgram(string workingFolder, string programFolder,
+        string[] arguments)
     {
         const int Attempts = 3;
         for (var attempt = 1; ; attempt++)
         {
-            var run = RunDesktopOnce(workingFolder, arguments);
+            var run = RunDesktopOnce(workingFolder, programFolder, arguments);
             var noDisplay = (run.Output + run.Errors).Contains("Failed to open display", StringComparison.Ordinal);
-            if (!noDisplay || DisplayAccess.HasDisplay || attempt == Attempts)
+            if (!noDisplay || attempt == Attempts)
             {
                 return run;
             }
         }
     }
 
-    private static (int Exit, string Output, string Errors) RunDesktopOnce(string workingFolder, string[] arguments)
+    private static (int Exit, string Output, string Errors) RunDesktopOnce(string workingFolder, string programFolder,
+        string[] arguments)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "ScrapHook.Desktop.dll");
+        var program = Path.Combine(programFolder, "ScrapHook.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing");
         var start = new ProcessStartInfo
         {
