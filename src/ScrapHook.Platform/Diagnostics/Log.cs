@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace ScrapHook.Platform.Diagnostics;
 
 public enum LogLevel
@@ -14,15 +11,26 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 /// <summary>
 /// The engine's log: every line is kept (the newest <see cref="Capacity"/> of them) for tests and overlays,
 /// and passed to an optional sink such as the console. A line is always one line: control characters in its text
-/// are escaped.
+/// are escaped (<see cref="LogText.Escape"/>).
 /// </summary>
 public sealed class Log
 {
     public const int Capacity = 4096;
 
+    /// <summary>How many error lines are kept apart from the rolling window, so a long run cannot push an early
+    /// error out of sight of the checks that read <see cref="Errors"/>.</summary>
+    public const int ErrorCapacity = 1024;
+
     private readonly List<LogLine> lines = [];
+    private readonly List<LogLine> errors = [];
 
     public IReadOnlyList<LogLine> Lines => lines;
+
+    /// <summary>The first <see cref="ErrorCapacity"/> error lines written since the log was made or cleared.</summary>
+    public IReadOnlyList<LogLine> Errors => errors;
+
+    /// <summary>Every error line written since the log was made or cleared, including any beyond <see cref="Errors"/>.</summary>
+    public int ErrorCount { get; private set; }
 
     /// <summary>Where lines go as they are written; a failing sink is dropped rather than taking the game down.</summary>
     public Action<LogLine>? Sink { get; set; }
@@ -58,71 +66,32 @@ public sealed class Log
         return count;
     }
 
-    public void Clear() => lines.Clear();
-
-    /// <summary>
-    /// The text with its control characters (and the Unicode line and paragraph separators) written as escapes such
-    /// as \n and \u001B, so that text from outside (an address, a file name, a stored value) can neither start a
-    /// line of its own nor steer a terminal. Text without them is returned as it is.
-    /// </summary>
-    public static string Escape(string text)
+    public void Clear()
     {
-        var first = 0;
-        while (first < text.Length && !NeedsEscape(text[first]))
-        {
-            first++;
-        }
-
-        if (first == text.Length)
-        {
-            return text;
-        }
-
-        var builder = new StringBuilder(text.Length + 16);
-        builder.Append(text, 0, first);
-        for (var i = first; i < text.Length; i++)
-        {
-            var c = text[i];
-            switch (c)
-            {
-                case '\n':
-                    builder.Append("\\n");
-                    break;
-                case '\r':
-                    builder.Append("\\r");
-                    break;
-                case '\t':
-                    builder.Append("\\t");
-                    break;
-                default:
-                    if (NeedsEscape(c))
-                    {
-                        builder.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
-                    }
-                    else
-                    {
-                        builder.Append(c);
-                    }
-
-                    break;
-            }
-        }
-
-        return builder.ToString();
+        lines.Clear();
+        errors.Clear();
+        ErrorCount = 0;
     }
-
-    private static bool NeedsEscape(char c) => char.IsControl(c) || c == '\u2028' || c == '\u2029';
 
     // Every line is escaped here, once, so no caller has to remember which of its parts came from outside.
     private void Write(LogLevel level, string? text)
     {
-        var line = new LogLine(level, Escape(text ?? string.Empty));
+        var line = new LogLine(level, LogText.Escape(text));
         if (lines.Count == Capacity)
         {
             lines.RemoveAt(0);
         }
 
         lines.Add(line);
+        if (level == LogLevel.Error)
+        {
+            ErrorCount++;
+            if (errors.Count < ErrorCapacity)
+            {
+                errors.Add(line);
+            }
+        }
+
         var sink = Sink;
         if (sink is null)
         {
@@ -136,7 +105,7 @@ public sealed class Log
         catch (Exception ex)
         {
             Sink = null;
-            lines.Add(new LogLine(LogLevel.Error, "Log: sink failed and was removed: " + Escape(ex.Message)));
+            Write(LogLevel.Error, "Log: sink failed and was removed: " + ex.Message);
         }
     }
 }

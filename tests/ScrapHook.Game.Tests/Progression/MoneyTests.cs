@@ -64,6 +64,7 @@ public class MoneyTests
     {
         var (host, money) = StartScene();
         using var _ = host;
+        host.ExpectError("ignored a non-finite money change");
         money.SetMoney(12.5f);
 
         money.SetMoney(change);
@@ -86,7 +87,7 @@ public class MoneyTests
             File.WriteAllText(Path.Combine(dataPath, "preferences.json"),
                 "{\"floats\": {\"" + MoneyManager.TotalMoneyKey + "\": " + stored + "}}");
             var (host, money) = StartScene(dataPath: dataPath);
-            using var _ = host;
+            using var _ = host.ExpectError("not a finite number");
 
             Assert.Equal(0f, money.GetTotalMoney());
             Assert.True(host.Log.Contains("not a finite number"));
@@ -103,7 +104,7 @@ public class MoneyTests
     public void A_change_that_would_overflow_the_total_is_ignored_with_a_log_line()
     {
         var (host, money) = StartScene();
-        using var _ = host;
+        using var _ = host.ExpectError("past the largest amount");
         money.SetMoney(3e38f);
 
         money.SetMoney(3e38f);

@@ -123,6 +123,7 @@ public class UpgradeShopTests
     {
         using var scene = new ShopScene(money, [ShopScene.Row(UpgradeTypes.Health, Values, Prices)], health: savedLevel);
         var before = scene.Shown(UpgradeTypes.Health);
+        scene.Host.ExpectError(logged);
 
         scene.Shop.UpgradeHealth();
 
@@ -140,6 +141,7 @@ public class UpgradeShopTests
         string logged)
     {
         using var scene = new ShopScene(0f, [ShopScene.Row(UpgradeTypes.Health, Values, Prices)], health: saved);
+        scene.Host.ExpectError("the upgrade shop has no Health value for level").ExpectError($"saved Health level {saved} is outside the table").ExpectError(logged);
 
         Assert.Equal(shown, scene.Shop.Row(UpgradeTypes.Health)!.level);
         Assert.Equal(Values[shown - 1].ToString(System.Globalization.CultureInfo.InvariantCulture), scene.Shown(UpgradeTypes.Health).From);
@@ -150,6 +152,7 @@ public class UpgradeShopTests
     public void A_row_missing_prices_counts_as_maxed_and_cannot_be_bought()
     {
         using var scene = new ShopScene(1000f, [ShopScene.Row(UpgradeTypes.Health, Values, [50f])], health: 2);
+        scene.Host.ExpectError("the Health row has no price for level 3").ExpectError("Health is at its maximum level 2");
 
         scene.Shop.UpgradeHealth();
 
