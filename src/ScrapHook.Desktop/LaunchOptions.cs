@@ -14,6 +14,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
           --scripted-drag   play a press on Play and a drag by itself
           --no-vsync        run unthrottled
           --frame-times     print frame-time figures on exit
+          --window WxH      open the window at W by H pixels (default 1280x720)
+          --walk-screens    switch the language on the settings card and show every screen, in both languages
+          --walk-shots DIR  with --walk-screens, save a picture of every screen in DIR
         """;
 
     /// <summary>The scene to open instead of the game, by name ("toolkit"); null for the game.</summary>
@@ -21,12 +24,23 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
 
     public bool ShowHelp { get; init; }
 
+    public int WindowWidth { get; init; } = 1280;
+
+    public int WindowHeight { get; init; } = 720;
+
+    public bool WalkScreens { get; init; }
+
+    public string? WalkShots { get; init; }
+
     public static LaunchOptions Parse(string[] args, Action<string> warn)
     {
         float seconds = 0;
         string? screenshot = null;
         bool scripted = false, vsync = true, frameTimes = false, help = false;
         string? scene = null;
+        int width = 1280, height = 720;
+        bool walk = false;
+        string? walkShots = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -51,6 +65,16 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                 case "--scene" when i + 1 < args.Length:
                     scene = args[++i];
                     break;
+                case "--window" when i + 1 < args.Length && ParseSize(args[i + 1], out var w, out var h):
+                    (width, height) = (w, h);
+                    i++;
+                    break;
+                case "--walk-screens":
+                    walk = true;
+                    break;
+                case "--walk-shots" when i + 1 < args.Length:
+                    walkShots = args[++i];
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -59,6 +83,24 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                     break;
             }
         }
-        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes) { Scene = scene, ShowHelp = help };
+        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes)
+        {
+            Scene = scene,
+            ShowHelp = help,
+            WindowWidth = width,
+            WindowHeight = height,
+            WalkScreens = walk,
+            WalkShots = walkShots,
+        };
+    }
+
+    private static bool ParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
     }
 }
