@@ -17,6 +17,8 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
           --window WxH      open the window at W by H pixels (default 1280x720)
           --walk-screens    switch the language on the settings card and show every screen, in both languages
           --walk-shots DIR  with --walk-screens, save a picture of every screen in DIR
+          --capture         write a picture of the window every second as Test/testN.png
+        Keys: F11 fullscreen, F12 screenshot into the pictures folder, F3 debug overlay, Esc pause.
         """;
 
     /// <summary>The scene to open instead of the game, by name ("toolkit"); null for the game.</summary>
@@ -32,11 +34,14 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
 
     public string? WalkShots { get; init; }
 
+    /// <summary>Every scene writes a picture of the window each second under the working folder.</summary>
+    public bool Capture { get; init; }
+
     public static LaunchOptions Parse(string[] args, Action<string> warn)
     {
         float seconds = 0;
         string? screenshot = null;
-        bool scripted = false, vsync = true, frameTimes = false, help = false;
+        bool scripted = false, vsync = true, frameTimes = false, help = false, capture = false;
         string? scene = null;
         int width = 1280, height = 720;
         bool walk = false;
@@ -75,6 +80,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                 case "--walk-shots" when i + 1 < args.Length:
                     walkShots = args[++i];
                     break;
+                case "--capture":
+                    capture = true;
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -91,6 +99,7 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
             WindowHeight = height,
             WalkScreens = walk,
             WalkShots = walkShots,
+            Capture = capture,
         };
     }
 

@@ -24,7 +24,7 @@ using var host = new DesktopHost(new DesktopHostOptions
     FrameTimes = frameTimes,
 });
 running = host;
-var result = host.Run(engine => GameSetup.Build(engine, options.Scene));
+var result = host.Run(engine => GameSetup.Build(engine, options.Scene, options.Capture));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"run: frames={result.FramesDrawn} errors={result.ErrorLines} screenshot={result.ScreenshotPath ?? "none"}"));
 if (frameTimes is not null)
