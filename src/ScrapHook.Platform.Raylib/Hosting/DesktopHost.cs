@@ -25,6 +25,7 @@ public readonly record struct DesktopRunResult(
 public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopHostOptions _options;
+    private string? _captureRequest;
     private readonly string _assetsRoot;
     private bool _disposed;
 
@@ -163,6 +164,11 @@ public sealed class DesktopHost : IDisposable
                 }
                 ui.Render(world, height);
                 scene.Commands.Run(world.Gpu, width, height);
+                if (_captureRequest is { } requested)
+                {
+                    _captureRequest = null;
+                    Capture(requested);
+                }
                 if (last && _options.ScreenshotPath is { } path)
                 {
                     screenshot = Capture(path) ? path : null;
@@ -245,6 +251,9 @@ public sealed class DesktopHost : IDisposable
         RaylibApi.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
         return RaylibApi.IsWindowReady();
     }
+
+    /// <summary>Saves the next drawn frame to <paramref name="path"/> (PNG or BMP by extension), mid-run.</summary>
+    public void RequestCapture(string path) => _captureRequest = path;
 
     private bool Capture(string path)
     {
