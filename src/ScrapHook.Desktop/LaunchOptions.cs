@@ -14,6 +14,7 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
           --scripted-drag   play a press on Play and a drag by itself
           --no-vsync        run unthrottled
           --frame-times     print frame-time figures on exit
+          --frame-split     with --frame-times, also where a frame's time goes (engine, scene, UI, swap)
           --window WxH      open the window at W by H pixels (default 1280x720)
           --walk-screens    switch the language on the settings card and show every screen, in both languages
           --walk-shots DIR  with --walk-screens, save a picture of every screen in DIR
@@ -37,11 +38,14 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
     /// <summary>Every scene writes a picture of the window each second under the working folder.</summary>
     public bool Capture { get; init; }
 
+    /// <summary>Each frame's time is split into the engine's frame, the scene, the canvases and the buffer swap.</summary>
+    public bool FrameSplit { get; init; }
+
     public static LaunchOptions Parse(string[] args, Action<string> warn)
     {
         float seconds = 0;
         string? screenshot = null;
-        bool scripted = false, vsync = true, frameTimes = false, help = false, capture = false;
+        bool scripted = false, vsync = true, frameTimes = false, help = false, capture = false, split = false;
         string? scene = null;
         int width = 1280, height = 720;
         bool walk = false;
@@ -66,6 +70,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                     break;
                 case "--frame-times":
                     frameTimes = true;
+                    break;
+                case "--frame-split":
+                    split = true;
                     break;
                 case "--scene" when i + 1 < args.Length:
                     scene = args[++i];
@@ -100,6 +107,7 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
             WalkScreens = walk,
             WalkShots = walkShots,
             Capture = capture,
+            FrameSplit = split,
         };
     }
 
