@@ -12,7 +12,8 @@ namespace ScrapHook.Toolkit.Util;
 /// the given height; the main thread goes on, and at the end of the frame it waits for the job and, only if a
 /// vertex moved, hands the vertices to the mesh (which the renderer uploads again). The renderer gets its own copy
 /// of the mesh, so other objects sharing the original are not dented. A second call in the same frame first
-/// finishes the job of the first. Scheduling, waiting and uploading allocate nothing.
+/// finishes the job of the first; the mesh is handed the vertices once, at the end of the frame. Scheduling,
+/// waiting and uploading allocate nothing.
 /// </summary>
 public sealed class MeshDeformer : Behaviour
 {
@@ -33,6 +34,10 @@ public sealed class MeshDeformer : Behaviour
 
     [NonCopied]
     private DeformJob? job;
+
+    // A finished job moved a vertex that the mesh has not been given yet.
+    [NonCopied]
+    private bool uploadDue;
 
     /// <summary>The deformer's own mesh, or null before the first frame.</summary>
     public Mesh? Mesh => mesh;
@@ -95,6 +100,10 @@ public sealed class MeshDeformer : Behaviour
             {
                 FinishJob();
             }
+            if (uploadDue)
+            {
+                Upload();
+            }
         }
     }
 
@@ -104,9 +113,14 @@ public sealed class MeshDeformer : Behaviour
         if (failure is not null)
         {
             Engine.Log.Error("#" + logTag + ": the dent of \"" + Name + "\" failed: " + failure.Message);
-            return;
         }
-        if (Volatile.Read(ref job!.Changed) == 0 || mesh is null || vertexBuffer is null)
+        uploadDue |= Volatile.Read(ref job!.Changed) != 0;
+    }
+
+    private void Upload()
+    {
+        uploadDue = false;
+        if (mesh is null || vertexBuffer is null)
         {
             return;
         }

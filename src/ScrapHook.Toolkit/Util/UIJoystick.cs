@@ -163,6 +163,9 @@ public sealed class UIJoystick : Behaviour, IPointerDownHandler, IDragHandler, I
             Enabled = false;
             return;
         }
+        // Screen canvases are placed after the frame's updates; place this one now, so the centre's distance taken
+        // here is the one it will keep while nothing moves it.
+        m_Canvas.Layout(Engine.Screen.Width, Engine.Screen.Height);
         DeathArea = Centre.Position;
         diff = DeathArea.Length();
         if (GetComponent<Image>() is { } own)
