@@ -2,18 +2,31 @@ using System.Globalization;
 
 namespace ScrapHook.Desktop;
 
-/// <summary>
-/// The few switches the executable takes, for tests and measurements; a plain start needs none.
-/// --seconds N closes after N seconds, --screenshot PATH saves the last frame, --scripted-drag plays a press and
-/// a drag by itself, --no-vsync runs unthrottled, --frame-times prints frame-time figures on exit.
-/// </summary>
+/// <summary>The few switches the executable takes (see <see cref="HelpText"/>); a plain start needs none.</summary>
 internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, bool ScriptedDrag, bool VSync, bool ReportFrameTimes)
 {
+    public const string HelpText = """
+        Usage: ScrapHook.Desktop [options]
+          --help            print this list and exit
+          --scene toolkit   open the toolkit scene (one station per toolkit component) instead of the game
+          --seconds N       close after N seconds
+          --screenshot PATH save the last frame as PNG or BMP
+          --scripted-drag   play a press on Play and a drag by itself
+          --no-vsync        run unthrottled
+          --frame-times     print frame-time figures on exit
+        """;
+
+    /// <summary>The scene to open instead of the game, by name ("toolkit"); null for the game.</summary>
+    public string? Scene { get; init; }
+
+    public bool ShowHelp { get; init; }
+
     public static LaunchOptions Parse(string[] args, Action<string> warn)
     {
         float seconds = 0;
         string? screenshot = null;
-        bool scripted = false, vsync = true, frameTimes = false;
+        bool scripted = false, vsync = true, frameTimes = false, help = false;
+        string? scene = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,11 +48,17 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                 case "--frame-times":
                     frameTimes = true;
                     break;
+                case "--scene" when i + 1 < args.Length:
+                    scene = args[++i];
+                    break;
+                case "--help" or "-h":
+                    help = true;
+                    break;
                 default:
                     warn($"ScrapHook: ignoring unknown or incomplete option \"{args[i]}\"");
                     break;
             }
         }
-        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes);
+        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes) { Scene = scene, ShowHelp = help };
     }
 }

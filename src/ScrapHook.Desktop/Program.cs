@@ -3,6 +3,11 @@ using ScrapHook.Desktop;
 using ScrapHook.Platform.Raylib.Hosting;
 
 var options = LaunchOptions.Parse(args, Console.Error.WriteLine);
+if (options.ShowHelp)
+{
+    Console.WriteLine(LaunchOptions.HelpText);
+    return 0;
+}
 var frameTimes = options.ReportFrameTimes ? new List<float>(4096) : null;
 using var host = new DesktopHost(new DesktopHostOptions
 {
@@ -12,7 +17,7 @@ using var host = new DesktopHost(new DesktopHostOptions
     InputScript = options.ScriptedDrag ? new ScriptedInput().Play : null,
     FrameTimes = frameTimes,
 });
-var result = host.Run(GameSetup.Build);
+var result = host.Run(engine => GameSetup.Build(engine, options.Scene));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"run: frames={result.FramesDrawn} errors={result.ErrorLines} screenshot={result.ScreenshotPath ?? "none"}"));
 if (frameTimes is not null)

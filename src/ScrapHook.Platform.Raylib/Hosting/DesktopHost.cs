@@ -66,7 +66,7 @@ public sealed class DesktopHost : IDisposable
             // No display or no OpenGL: nothing can be drawn, so the run ends here rather than on a missing context.
             Engine.Log.Error("Desktop: the window could not be opened (no display or no OpenGL context); nothing is drawn");
             Engine.Shutdown();
-            return new DesktopRunResult(0, Engine.Log.Count(LogLevel.Error), null, 0);
+            return new DesktopRunResult(0, Engine.Log.ErrorCount, null, 0);
         }
         RaylibApi.SetExitKey(KeyboardKey.Null);
         if (_options.VSync)
@@ -161,7 +161,7 @@ public sealed class DesktopHost : IDisposable
         }
         var measured = framesDrawn - WarmUpFrames;
         var perFrame = measured > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / measured : 0;
-        return new DesktopRunResult(framesDrawn, Engine.Log.Count(LogLevel.Error), screenshot, perFrame);
+        return new DesktopRunResult(framesDrawn, Engine.Log.ErrorCount, screenshot, perFrame);
     }
 
     private static bool HasDisplay() => !OperatingSystem.IsLinux()
