@@ -1,4 +1,5 @@
 using ScrapHook.Game.Content;
+using ScrapHook.Game.Presentation;
 using ScrapHook.Platform;
 using ScrapHook.Toolkit.Services;
 using ScrapHook.Toolkit.Showcase;
@@ -15,7 +16,7 @@ internal static class GameSetup
     {
         AppStartup.Run(engine);
         engine.Scenes.BuildList.AddRange(GameBuildList.Create());
-        engine.Scenes.BuildList.Add(ToolkitScene.Builder(ToolkitStations.Create()));
+        engine.Scenes.BuildList.Add(ToolkitScene.Builder([.. ToolkitStations.Create(), new MoverStation()]));
         if (string.Equals(scene, ToolkitSceneOption, StringComparison.Ordinal))
         {
             engine.Scenes.LoadScene(ToolkitScene.SceneName);

@@ -12,6 +12,10 @@ public static class ToolkitStations
         new Stations.SwipeStation(),
 
         // Layout and widget components
+        new Stations.CountAndFlyStation(),
+        new Stations.CircleLayoutStation(),
+        new Stations.GridStation(),
+        new Stations.StickStation(),
 
         // Visual effect components
 

@@ -36,6 +36,7 @@ public sealed class ResponsiveTests : IDisposable
     public void A_scale_step_that_is_not_positive_is_refused_instead_of_looping_forever()
     {
         using var scene = new WidgetScene();
+        scene.Host.ExpectError("scale step must be positive");
         var rect = scene.Element("panel", Vector2.Zero, new Vector2(2000, 2000));
         rect.SceneObject.AddComponent<ResponsiveScaleFitter>(f => f.lowerVector3Scale = 0f);
         scene.Step();
@@ -64,6 +65,7 @@ public sealed class ResponsiveTests : IDisposable
         menu.clips.Add(new AnimationClip("open_over", 1f));
         var side = scene.Element("side", Vector2.Zero, new Vector2(100, 100)).SceneObject.AddComponent<Animation>();
         side.clips.Add(new AnimationClip("slide", 1f));
+        side.clips.Add(new AnimationClip("slide_over", 1f));
         side.playAutomatically = "slide";
         var holder = scene.Element("responsive", Vector2.Zero, new Vector2(1, 1)).SceneObject;
         holder.AddComponent<ResponsiveOverYAnim>(a =>

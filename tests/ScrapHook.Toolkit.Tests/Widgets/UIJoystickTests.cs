@@ -101,6 +101,7 @@ public class UIJoystickTests
         string error)
     {
         using var scene = new WidgetScene();
+        scene.Host.ExpectError(error);
         var parent = withCanvas ? scene.Canvas.Transform : new SceneObject(scene.Engine, "no canvas").Transform;
         var back = RectTransform.Create("stick", parent);
         back.SceneObject.AddComponent<Image>();
