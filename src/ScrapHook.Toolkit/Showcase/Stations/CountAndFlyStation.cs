@@ -12,7 +12,7 @@ public sealed class CountAndFlyStation : IToolkitStation
 {
     public static readonly Color CoinColor = new(1f, 0.8f, 0.2f);
 
-    public string Title => "TextTweenEx / UIMover";
+    public string Title => "TextTweenEx + UIMover";
 
     public string Hint => "Click Pay: the sum counts up, five coins fly to the total, then the total counts up.";
 

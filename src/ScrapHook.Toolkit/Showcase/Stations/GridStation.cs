@@ -13,7 +13,7 @@ public sealed class GridStation : IToolkitStation
     public const int Columns = 4;
     public const int Cells = 8;
 
-    public string Title => "Grid / ActiveSetter";
+    public string Title => "Grid + ActiveSetter";
 
     public string Hint => "The cells fill four columns. Space switches every other cell off (ActiveSetter).";
 

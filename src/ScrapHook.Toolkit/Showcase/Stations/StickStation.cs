@@ -14,7 +14,7 @@ public sealed class StickStation : IToolkitStation
     public static readonly Color PlaneColor = new(0.55f, 0.62f, 0.7f);
     public static readonly Color MarkerColor = new(1f, 0.45f, 0.2f);
 
-    public string Title => "UIJoystick / MeshDeformer";
+    public string Title => "UIJoystick + MeshDeformer";
 
     public string Hint => "Drag the stick: the marker moves and the Pointer above it presses dents into the plane.";
 
