@@ -29,6 +29,9 @@ public sealed class GameScreens
     public static readonly Color RetryColor = new(0.25f, 0.55f, 0.95f);
     public static readonly Color ToggleTextColor = new(0.1f, 0.12f, 0.25f);
 
+    /// <summary>The title banner's picture among each language's pictures.</summary>
+    public const string TitleBannerPicture = "title_banner";
+
     /// <summary>Size of the ranking board's place on the level-end panel: six rows of the board with their gaps.</summary>
     public static readonly Vector2 BoardSize = new(560f, 424f);
 
@@ -93,8 +96,8 @@ public sealed class GameScreens
         screens.BuildStartPanel(root);
         screens.BuildGamePlayPanel(root);
         var endLevel = screens.BuildLevelEndPanel(root);
-        screens.LevelCompletePanel = ResultPanel(root, "LevelCompletePanel", "Level Complete", "NEXT", NextColor, NextLevel);
-        screens.LevelFailPanel = ResultPanel(root, "LevelFailPanel", "Level Failed", "RETRY", RetryColor, TryAgain);
+        screens.LevelCompletePanel = ResultPanel(root, "LevelCompletePanel", "level_complete", "next", NextColor, NextLevel);
+        screens.LevelFailPanel = ResultPanel(root, "LevelFailPanel", "level_failed", "retry", RetryColor, TryAgain);
         screens.LevelTexts = [topLevel, endLevel];
         return screens;
     }
@@ -107,9 +110,9 @@ public sealed class GameScreens
     {
         var bar = Stretched(root, "TopBar");
         var levelPill = Pill(bar, "LevelPill", new Vector2(0f, 1f), new Vector2(220f, 64f), new Vector2(24f, -20f));
-        var level = Label(levelPill, "LevelText", "", 34f, TextColor);
-        var moneyPill = Pill(bar, "MoneyPill", new Vector2(1f, 1f), new Vector2(220f, 64f), new Vector2(-24f, -20f));
-        TotalMoneyText = Label(moneyPill, "TotalMoneyText", "", 36f, MoneyColor);
+        var level = Label(levelPill, "LevelText", 34f, TextColor);
+        var moneyPill = Pill(bar, "MoneyPill", new Vector2(1f, 1f), new Vector2(240f, 64f), new Vector2(-24f, -20f));
+        TotalMoneyText = Label(moneyPill, "TotalMoneyText", 36f, MoneyColor);
         return level;
     }
 
@@ -118,14 +121,20 @@ public sealed class GameScreens
         var panel = Stretched(root, "StartPanel");
         StartPanel = panel.SceneObject;
 
-        var title = Box(panel, "Title", new Vector2(0.5f, 1f), new Vector2(700f, 96f), new Vector2(0f, -14f));
-        var titleText = Label(title, "TitleText", "SCRAPHOOK", 76f, TextColor);
-        titleText.OutlineWidth = 5f;
-        var subtitle = Box(panel, "Subtitle", new Vector2(0.5f, 1f), new Vector2(800f, 36f), new Vector2(0f, -104f));
-        Label(subtitle, "SubtitleText", "Rip their parts off. Be the last car standing.", 26f, TextColor);
+        // The title banner is a picture per language (the game's name over a ribbon in the player's language).
+        var title = Box(panel, "Title", new Vector2(0.5f, 1f), new Vector2(640f, 110f), new Vector2(0f, -8f));
+        var banner = title.SceneObject.AddComponent<Image>();
+        banner.PreserveAspect = true;
+        banner.RaycastTarget = false;
+        banner.Color = Color.White;
+        var bannerSetter = title.SceneObject.AddComponent<LanguageSetterImage>();
+        bannerSetter.key = TitleBannerPicture;
+        bannerSetter.Set();
+        var subtitle = Box(panel, "Subtitle", new Vector2(0.5f, 1f), new Vector2(800f, 36f), new Vector2(0f, -118f));
+        Keyed(Label(subtitle, "SubtitleText", 26f, TextColor), "tagline");
 
         PlayButton = ButtonBox(panel, "PlayButton", new Vector2(0.5f, 0f), new Vector2(320f, 84f), new Vector2(0f, 246f),
-            PlayColor, "PLAY", 50f, PlayTextColor);
+            PlayColor, "play", 50f, PlayTextColor);
         var startPanel = StartPanel;
         PlayButton.OnClick.AddListener(() =>
         {
@@ -140,25 +149,56 @@ public sealed class GameScreens
     // The sound and vibration toggles: their images are painted by the app services (opaque on, faint off).
     private void BuildSettings(Transform panel)
     {
-        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(220f, 170f), new Vector2(-24f, -100f));
+        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(240f, 226f), new Vector2(-24f, -100f));
         var background = card.SceneObject.AddComponent<Image>();
         background.Color = PillColor;
         background.CornerRadius = 16f;
         background.RaycastTarget = false;
-        var caption = Box(card, "SettingsTitle", new Vector2(0.5f, 1f), new Vector2(200f, 40f), new Vector2(0f, -6f));
-        Label(caption, "SettingsTitleText", "Settings", 26f, TextColor);
+        var caption = Box(card, "SettingsTitle", new Vector2(0.5f, 1f), new Vector2(220f, 40f), new Vector2(0f, -6f));
+        Keyed(Label(caption, "SettingsTitleText", 26f, TextColor), "settings");
 
-        SoundToggleImage = Toggle(card, "SoundToggle", "Sound", new Vector2(0f, -68f), SwitchSound);
-        VibrationToggleImage = Toggle(card, "VibrationToggle", "Vibration", new Vector2(0f, -124f), SwitchVibrate);
+        SoundToggleImage = Toggle(card, "SoundToggle", "sound", new Vector2(0f, -68f), SwitchSound);
+        VibrationToggleImage = Toggle(card, "VibrationToggle", "vibration", new Vector2(0f, -124f), SwitchVibrate);
+        BuildLanguageSwitch(card, new Vector2(0f, -180f));
+    }
+
+    // The language row: a caption and one segment per language, the current one opaque; a click switches at once.
+    private static void BuildLanguageSwitch(Transform card, Vector2 position)
+    {
+        var row = Box(card, "LanguageSwitch", new Vector2(0.5f, 1f), new Vector2(216f, 48f), position);
+        var captionBox = RectTransform.Create("Caption", row);
+        captionBox.Stretch(Vector2.Zero, new Vector2(0.46f, 1f), new Vector2(4f, 0f), Vector2.Zero);
+        var caption = Keyed(Label(captionBox.Transform, "CaptionText", 22f, TextColor), "language");
+        caption.Alignment = TextAnchor.MiddleLeft;
+
+        string[] codes = ["en", "tr"];
+        for (var i = 0; i < codes.Length; i++)
+        {
+            var segment = RectTransform.Create("Language_" + codes[i], row);
+            var left = 0.48f + (0.26f * i);
+            segment.Stretch(new Vector2(left, 0f), new Vector2(left + 0.26f, 1f), new Vector2(2f, 0f), new Vector2(-2f, 0f));
+            var image = segment.SceneObject.AddComponent<Image>();
+            image.CornerRadius = 12f;
+            var button = segment.SceneObject.AddComponent<Button>();
+            button.TargetGraphic = image;
+            segment.SceneObject.AddComponent<ButtonClickSound>();
+            var label = Keyed(Label(segment.Transform, "CodeText", 22f, ToggleTextColor), "lang_" + codes[i]);
+            label.OutlineWidth = 0f;
+            var choice = segment.SceneObject.AddComponent<LanguageChoice>();
+            choice.languageCode = codes[i];
+            choice.image = image;
+            choice.Set();
+            button.OnClick.AddListener(choice.Choose);
+        }
     }
 
     private static void SwitchSound() => Maintainer.Instance?.SwitchSound();
 
     private static void SwitchVibrate() => Maintainer.Instance?.SwitchVibrate();
 
-    private static Image Toggle(Transform card, string name, string caption, Vector2 position, Action onClick)
+    private static Image Toggle(Transform card, string name, string captionKey, Vector2 position, Action onClick)
     {
-        var rect = Box(card, name, new Vector2(0.5f, 1f), new Vector2(196f, 48f), position);
+        var rect = Box(card, name, new Vector2(0.5f, 1f), new Vector2(216f, 48f), position);
         var image = rect.SceneObject.AddComponent<Image>();
         image.CornerRadius = 12f;
         var button = rect.SceneObject.AddComponent<Button>();
@@ -167,14 +207,14 @@ public sealed class GameScreens
         rect.SceneObject.AddComponent<ButtonClickSound>();
 
         var captionBox = RectTransform.Create("Caption", rect);
-        captionBox.Stretch(Vector2.Zero, new Vector2(0.68f, 1f), new Vector2(14f, 0f), Vector2.Zero);
-        var captionText = Label(captionBox.Transform, "CaptionText", caption, 24f, ToggleTextColor);
+        captionBox.Stretch(Vector2.Zero, new Vector2(0.56f, 1f), new Vector2(14f, 0f), Vector2.Zero);
+        var captionText = Keyed(Label(captionBox.Transform, "CaptionText", 24f, ToggleTextColor), captionKey);
         captionText.Alignment = TextAnchor.MiddleLeft;
         captionText.OutlineWidth = 0f;
 
         var stateBox = RectTransform.Create("State", rect);
-        stateBox.Stretch(new Vector2(0.68f, 0f), Vector2.One, Vector2.Zero, new Vector2(-10f, 0f));
-        var stateText = Label(stateBox.Transform, "StateText", "", 24f, ToggleTextColor);
+        stateBox.Stretch(new Vector2(0.56f, 0f), Vector2.One, new Vector2(4f, 0f), new Vector2(-10f, 0f));
+        var stateText = Label(stateBox.Transform, "StateText", 22f, ToggleTextColor);
         stateText.Alignment = TextAnchor.MiddleRight;
         stateText.OutlineWidth = 0f;
         var state = rect.SceneObject.AddComponent<ToggleStateLabel>();
@@ -188,9 +228,9 @@ public sealed class GameScreens
         var panel = Stretched(root, "GamePlayPanel");
         GamePlayPanel = panel.SceneObject;
         var pill = Pill(panel, "CarsLeftPill", new Vector2(0.5f, 1f), new Vector2(240f, 64f), new Vector2(0f, -20f));
-        LeftCarsText = Label(pill, "LeftCarsText", "", 34f, TextColor);
+        LeftCarsText = Label(pill, "LeftCarsText", 34f, TextColor);
         var hint = Box(panel, "SteerHint", new Vector2(0.5f, 0f), new Vector2(900f, 36f), new Vector2(0f, 24f));
-        var hintText = Label(hint, "SteerHintText", "Hold the mouse and drag to steer  -  or WASD, arrows, gamepad", 24f, TextColor);
+        var hintText = Keyed(Label(hint, "SteerHintText", 24f, TextColor), "steer_hint");
         hintText.Color = new Color(1f, 1f, 1f, 0.8f);
 
         var tutorial = Box(panel, "TutorialPanel", new Vector2(0.5f, 0f), new Vector2(720f, 76f), new Vector2(0f, 76f));
@@ -200,8 +240,10 @@ public sealed class GameScreens
         tutorialImage.RaycastTarget = false;
         tutorial.LocalScale = new Vector3(1f, 0f, 1f);
         TutorialPanel = tutorial.SceneObject;
-        TutorialText = Label(tutorial, "TutorialText", "", 30f, ToggleTextColor);
+        TutorialText = Label(tutorial, "TutorialText", 30f, ToggleTextColor);
+        TutorialText.SceneObject.AddComponent<LanguageSetterText>();
         TutorialText.OutlineWidth = 0f;
+        TutorialText.WordWrap = true;
         GamePlayPanel.SetActive(false);
     }
 
@@ -216,29 +258,30 @@ public sealed class GameScreens
         cardImage.CornerRadius = 28f;
 
         var title = Box(card, "Title", new Vector2(0.5f, 1f), new Vector2(800f, 70f), new Vector2(0f, -24f));
-        Label(title, "TitleText", "Fight Over", 56f, TextColor);
+        Keyed(Label(title, "TitleText", 56f, TextColor), "fight_over");
         var levelBox = Box(card, "EndLevel", new Vector2(0.5f, 1f), new Vector2(300f, 36f), new Vector2(0f, -94f));
-        var level = Label(levelBox, "EndLevelText", "", 26f, MoneyColor);
+        var level = Label(levelBox, "EndLevelText", 26f, MoneyColor);
 
         BoardPlace = Box(card, "RankingBoardPlace", Vector2.Zero, BoardSize, new Vector2(40f, 36f));
 
         var wonCaption = Box(card, "MoneyWonCaption", new Vector2(0.5f, 0.5f), new Vector2(400f, 44f), new Vector2(300f, 130f));
-        Label(wonCaption, "MoneyWonCaptionText", "Money won", 32f, TextColor);
+        Keyed(Label(wonCaption, "MoneyWonCaptionText", 32f, TextColor), "money_won");
         var won = Box(card, "MoneyToAdd", new Vector2(0.5f, 0.5f), new Vector2(400f, 100f), new Vector2(300f, 56f));
-        MoneyToAddText = Label(won, "MoneyToAddText", "$0", 88f, MoneyColor);
+        MoneyToAddText = Label(won, "MoneyToAddText", 88f, MoneyColor);
+        MoneyToAddText.Content = "$0";
         MoneyToAddText.OutlineWidth = 4f;
 
         NextButton = ButtonBox(card, "NextButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 90f), new Vector2(300f, -80f),
-            NextColor, "NEXT", 46f, TextColor);
+            NextColor, "next", 46f, TextColor);
         NextButton.OnClick.AddListener(NextLevel);
         RetryButton = ButtonBox(card, "RetryButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 72f), new Vector2(300f, -184f),
-            RetryColor, "RETRY", 36f, TextColor);
+            RetryColor, "retry", 36f, TextColor);
         RetryButton.OnClick.AddListener(TryAgain);
         LevelEndPanel.SetActive(false);
         return level;
     }
 
-    private static SceneObject ResultPanel(Transform root, string name, string title, string action, Color color, Action onClick)
+    private static SceneObject ResultPanel(Transform root, string name, string titleKey, string actionKey, Color color, Action onClick)
     {
         var panel = Stretched(root, name);
         Dim(panel);
@@ -247,9 +290,9 @@ public sealed class GameScreens
         cardImage.Color = CardColor;
         cardImage.CornerRadius = 28f;
         var titleBox = Box(card, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 80f), new Vector2(0f, -40f));
-        Label(titleBox, "TitleText", title, 56f, TextColor);
+        Keyed(Label(titleBox, "TitleText", 56f, TextColor), titleKey);
         var button = ButtonBox(card, "Button", new Vector2(0.5f, 0f), new Vector2(320f, 90f), new Vector2(0f, 50f),
-            color, action, 46f, TextColor);
+            color, actionKey, 46f, TextColor);
         button.OnClick.AddListener(onClick);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
@@ -287,7 +330,7 @@ public sealed class GameScreens
     }
 
     private static Button ButtonBox(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position,
-        Color color, string caption, float fontSize, Color textColor)
+        Color color, string captionKey, float fontSize, Color textColor)
     {
         var rect = Box(parent, name, anchor, size, position);
         var image = rect.SceneObject.AddComponent<Image>();
@@ -296,18 +339,26 @@ public sealed class GameScreens
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         rect.SceneObject.AddComponent<ButtonClickSound>();
-        var label = Label(rect, "Caption", caption, fontSize, textColor);
+        var label = Keyed(Label(rect, "Caption", fontSize, textColor), captionKey, upperCase: true);
         label.OutlineWidth = 0f;
         return button;
     }
 
+    // The label shows the current language's text for the key, from now and after every switch.
+    private static Text Keyed(Text label, string key, bool upperCase = false)
+    {
+        var setter = label.SceneObject.AddComponent<LanguageSetterText>();
+        setter.upperCase = upperCase;
+        setter.SetKey(key);
+        return label;
+    }
+
     // A bold, centred label filling its parent box.
-    private static Text Label(Transform parent, string name, string content, float size, Color color)
+    private static Text Label(Transform parent, string name, float size, Color color)
     {
         var rect = RectTransform.Create(name, parent);
         rect.Stretch(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var label = rect.SceneObject.AddComponent<Text>();
-        label.Content = content;
         label.FontSize = size;
         label.Bold = true;
         label.Color = color;
@@ -316,6 +367,8 @@ public sealed class GameScreens
         label.RaycastTarget = false;
         label.OutlineWidth = 2.5f;
         label.OutlineColor = OutlineColor;
+        label.BestFit = true;
+        label.MinFontSize = MathF.Max(12f, size * 0.5f);
         return label;
     }
 }

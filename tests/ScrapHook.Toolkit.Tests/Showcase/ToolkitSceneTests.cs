@@ -84,6 +84,7 @@ public class ToolkitSceneTests
     public void A_station_that_fails_to_build_is_logged_and_the_others_still_build()
     {
         using var toolkit = new ToolkitHost();
+        toolkit.Host.ExpectError("could not be built: broken on purpose");
         var broken = new ProbeStation(fail: true);
         var fine = new ProbeStation();
         toolkit.Host.WithScenes(ToolkitScene.Builder([broken, fine]));
