@@ -151,6 +151,7 @@ public sealed class ManagerPoolTests : IDisposable
     [Fact]
     public void With_no_inactive_item_left_a_hand_out_is_refused_with_an_error_line()
     {
+        toolkit.Host.ExpectError("#ManagerPool: No inactive item left to hand out");
         var pool = Build(1, 2);
         Assert.Equal(1, pool.concurrentActiveObjectCount);
         Assert.Null(pool.GetNextPool());

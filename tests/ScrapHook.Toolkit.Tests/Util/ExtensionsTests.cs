@@ -249,6 +249,7 @@ public sealed class ExtensionsTests : IDisposable
         var expected = ScrapHook.Toolkit.Util.MathsAndPhysics.Get3DThrowForceFromAtoB(Vector3.Zero, new Vector3(3, 0, 10), 5f, -9.81f);
         Assert.Equal(expected, body.velocity);
 
+        toolkit.Host.ExpectError("Throw: no rigid body to throw");
         new SceneObject(toolkit.Engine, "no body").Transform.Throw2D(Vector3.One, 1f);
         Assert.Single(toolkit.Lines(ScrapHook.Platform.Diagnostics.LogLevel.Error));
     }

@@ -49,6 +49,7 @@ public sealed class MathsAndPhysicsTests : IDisposable
     [Fact]
     public void A_range_with_every_value_excluded_answers_min_with_an_error_line_instead_of_looping()
     {
+        toolkit.Host.ExpectError("is excluded; answering");
         Assert.Equal(4, GenerateRandomInteger(4, 6, false, [4, 5]));
         Assert.Equal(4, GenerateRandomInteger(4, 4, false, [4]));
         Assert.Equal(2, toolkit.Lines(LogLevel.Error).Count());
@@ -71,6 +72,7 @@ public sealed class MathsAndPhysicsTests : IDisposable
     public void Element_picks_do_not_repeat_within_a_run_and_each_run_restarts_from_the_exclusions()
     {
         List<string> list = ["a", "b", "c", "d"];
+        toolkit.Host.ExpectError("every element is excluded");
         var picks = GetRandomElementsFromList(list, 8, ["d"]);
         Assert.Equal(8, picks.Count);
         Assert.DoesNotContain("d", picks);
@@ -88,6 +90,7 @@ public sealed class MathsAndPhysicsTests : IDisposable
     [Fact]
     public void A_pick_with_every_element_excluded_answers_the_first_with_an_error_line()
     {
+        toolkit.Host.ExpectError("GetRandomElementFromList: every element is excluded; answering the first");
         Assert.Equal(7, GetRandomElementFromList([7, 8], [8, 7]));
         Assert.Single(toolkit.Lines(LogLevel.Error));
     }

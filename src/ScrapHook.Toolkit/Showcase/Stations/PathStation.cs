@@ -104,7 +104,7 @@ public sealed class PathRunner : Behaviour
 
     private static Vector3[] Loop()
     {
-        const int Count = 8;
+        const int Count = 12;
         var tilt = MathX.Euler(-70f, 0f, 0f);
         var points = new Vector3[Count];
         for (int i = 0; i < Count; i++)
