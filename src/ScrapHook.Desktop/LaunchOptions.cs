@@ -14,6 +14,8 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
           --scripted-drag   play a press on Play and a drag by itself
           --no-vsync        run unthrottled
           --frame-times     print frame-time figures on exit
+          --capture         write a picture of the window every second as Test/testN.png
+        Keys: F11 fullscreen, F12 screenshot into the pictures folder, F3 debug overlay, Esc pause.
         """;
 
     /// <summary>The scene to open instead of the game, by name ("toolkit"); null for the game.</summary>
@@ -21,11 +23,14 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Every scene writes a picture of the window each second under the working folder.</summary>
+    public bool Capture { get; init; }
+
     public static LaunchOptions Parse(string[] args, Action<string> warn)
     {
         float seconds = 0;
         string? screenshot = null;
-        bool scripted = false, vsync = true, frameTimes = false, help = false;
+        bool scripted = false, vsync = true, frameTimes = false, help = false, capture = false;
         string? scene = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -51,6 +56,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                 case "--scene" when i + 1 < args.Length:
                     scene = args[++i];
                     break;
+                case "--capture":
+                    capture = true;
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -59,6 +67,6 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                     break;
             }
         }
-        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes) { Scene = scene, ShowHelp = help };
+        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes) { Scene = scene, ShowHelp = help, Capture = capture };
     }
 }

@@ -66,6 +66,47 @@ public partial class DesktopWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_font_file_full_of_garbage_is_reported_and_the_regular_face_draws_in_its_place()
+    {
+        var folder = Directory.CreateTempSubdirectory("scraphook-font-");
+        try
+        {
+            // A copy of the program whose bold face is seeded garbage.
+            var program = Path.Combine(folder.FullName, "program");
+            CopyFolder(AppContext.BaseDirectory, program);
+            var garbage = new byte[200_000];
+            new Random(11).NextBytes(garbage);
+            File.WriteAllBytes(Path.Combine(program, "assets", "fonts", "DejaVuSans-Bold.ttf"), garbage);
+
+            using var display = VirtualDisplay.Start();
+            var run = RunProgramOn(display.Name, program, folder.FullName, ["--seconds", "1"]);
+
+            Assert.Contains("run: frames=", run.Output, StringComparison.Ordinal);
+            var errorLine = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+                line => line.StartsWith("ERROR ", StringComparison.Ordinal));
+            Assert.StartsWith("ERROR Fonts: cannot load DejaVuSans-Bold.ttf from", errorLine, StringComparison.Ordinal);
+            Assert.EndsWith("using the regular face", errorLine, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var directory in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
+        }
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
     /// <summary>What one run of the desktop program printed; its text form is what a failing assertion shows.</summary>
     internal sealed record ProgramRun(int Exit, string Output, string Errors, string Display)
     {
@@ -79,9 +120,12 @@ public partial class DesktopWindowTests
         return RunDesktopOn(display.Name, workingFolder, arguments);
     }
 
-    private static ProgramRun RunDesktopOn(string display, string workingFolder, params string[] arguments)
+    private static ProgramRun RunDesktopOn(string display, string workingFolder, params string[] arguments) =>
+        RunProgramOn(display, AppContext.BaseDirectory, workingFolder, arguments);
+
+    private static ProgramRun RunProgramOn(string display, string programFolder, string workingFolder, string[] arguments)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "ScrapHook.Desktop.dll");
+        var program = Path.Combine(programFolder, "ScrapHook.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing");
         var start = new ProcessStartInfo("dotnet")
         {

@@ -106,6 +106,7 @@ public sealed class DesktopHost : IDisposable
         var input = new RaylibInput();
         var audio = new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) : null);
         var world = RenderWorld.Of(Engine);
+        world.Gpu.HasDevice = true;
         var sounds = AudioWorld.Of(Engine);
         var framesDrawn = 0;
         const int WarmUpFrames = 60;
@@ -121,6 +122,10 @@ public sealed class DesktopHost : IDisposable
                 if (RaylibApi.IsKeyPressed(KeyboardKey.F11))
                 {
                     RaylibApi.ToggleBorderlessWindowed();
+                }
+                if (RaylibApi.IsKeyPressed(KeyboardKey.F3))
+                {
+                    world.Gizmos.Enabled = !world.Gizmos.Enabled;
                 }
                 var width = RaylibApi.GetScreenWidth();
                 var height = RaylibApi.GetScreenHeight();
@@ -149,6 +154,7 @@ public sealed class DesktopHost : IDisposable
                     RaylibApi.ClearBackground(new Color(24, 26, 32, 255));
                 }
                 ui.Render(world, height);
+                scene.Commands.Run(world.Gpu, width, height);
                 if (last && _options.ScreenshotPath is { } path)
                 {
                     screenshot = Capture(path) ? path : null;
