@@ -10,6 +10,10 @@ public static class ToolkitStations
     [
         // App services
         new Stations.SwipeStation(),
+        new Stations.PoolStation(),
+        new Stations.PathStation(),
+        new Stations.MathsStation(),
+        new Stations.AdsStation(),
 
         // Layout and widget components
         new Stations.CountAndFlyStation(),
