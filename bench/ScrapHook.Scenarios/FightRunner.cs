@@ -45,8 +45,8 @@ public sealed record FightResult(
 /// <summary>Frame and physics costs measured over the steady frames of a run.</summary>
 public sealed class FrameCosts
 {
-    private readonly List<double> frameMs = new();
-    private readonly List<double> physicsMs = new();
+    private readonly TimingHistogram frameMs = new();
+    private readonly TimingHistogram physicsMs = new();
 
     public long AllocatedBytes { get; private set; }
     public int MeasuredFrames { get; private set; }
@@ -65,21 +65,9 @@ public sealed class FrameCosts
 
     public double RealtimeFactor => WallSeconds <= 0 ? 0 : SimulatedSeconds / WallSeconds;
     public double AllocBytesPerFrame => MeasuredFrames == 0 ? 0 : (double)AllocatedBytes / MeasuredFrames;
-    public double FrameP50 => Percentile(frameMs, 0.5);
-    public double FrameP99 => Percentile(frameMs, 0.99);
-    public double PhysicsP50 => Percentile(physicsMs, 0.5);
-
-    private static double Percentile(List<double> values, double q)
-    {
-        if (values.Count == 0)
-        {
-            return 0;
-        }
-
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[Math.Min(sorted.Length - 1, (int)(q * (sorted.Length - 1)))];
-    }
+    public double FrameP50 => frameMs.Percentile(0.5);
+    public double FrameP99 => frameMs.Percentile(0.99);
+    public double PhysicsP50 => physicsMs.Percentile(0.5);
 }
 
 /// <summary>
