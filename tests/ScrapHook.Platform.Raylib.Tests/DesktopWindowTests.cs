@@ -67,7 +67,7 @@ public partial class DesktopWindowTests
     }
 
     [WindowFact]
-    public void A_font_file_full_of_garbage_is_reported_and_the_regular_face_draws_in_its_place()
+    public void A_garbage_font_file_is_one_error_line_and_a_missing_sound_device_is_information_only()
     {
         var folder = Directory.CreateTempSubdirectory("scraphook-font-");
         try
@@ -80,9 +80,16 @@ public partial class DesktopWindowTests
             File.WriteAllBytes(Path.Combine(program, "assets", "fonts", "DejaVuSans-Bold.ttf"), garbage);
 
             using var display = VirtualDisplay.Start();
-            var run = RunProgramOn(display.Name, program, folder.FullName, ["--seconds", "1"]);
+            // No sound server and no ALSA configuration: the audio device cannot open, whatever the machine has.
+            var noAudio = new Dictionary<string, string>
+            {
+                ["ALSA_CONFIG_PATH"] = Path.Combine(folder.FullName, "no-alsa.conf"),
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(folder.FullName, "no-pulse"),
+            };
+            var run = RunProgramOn(display.Name, program, folder.FullName, ["--seconds", "1"], noAudio);
 
             Assert.Contains("run: frames=", run.Output, StringComparison.Ordinal);
+            Assert.Contains("Audio: no sound device could be opened; the game runs silent", run.Output, StringComparison.Ordinal);
             var errorLine = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
                 line => line.StartsWith("ERROR ", StringComparison.Ordinal));
             Assert.StartsWith("ERROR Fonts: cannot load DejaVuSans-Bold.ttf from", errorLine, StringComparison.Ordinal);
@@ -123,7 +130,8 @@ public partial class DesktopWindowTests
     private static ProgramRun RunDesktopOn(string display, string workingFolder, params string[] arguments) =>
         RunProgramOn(display, AppContext.BaseDirectory, workingFolder, arguments);
 
-    private static ProgramRun RunProgramOn(string display, string programFolder, string workingFolder, string[] arguments)
+    private static ProgramRun RunProgramOn(string display, string programFolder, string workingFolder, string[] arguments,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var program = Path.Combine(programFolder, "ScrapHook.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing");
@@ -143,6 +151,10 @@ public partial class DesktopWindowTests
         start.Environment.Remove("WAYLAND_DISPLAY");
         // Keep the player's real preferences out of the test.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(workingFolder, "data");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
