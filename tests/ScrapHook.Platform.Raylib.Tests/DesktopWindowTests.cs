@@ -52,7 +52,7 @@ public partial class DesktopWindowTests
         var folder = Directory.CreateTempSubdirectory("scraphook-window-");
         try
         {
-            var run = RunDesktopOn(UnusedDisplay(), folder.FullName, "--seconds", "2");
+            var run = RunDesktopOn(UnusedDisplay(), folder.FullName, ["--seconds", "2"]);
 
             Assert.True(run.Exit == 1, $"exit code {run.Exit} (a signal shows as 128 + its number)\n{run}");
             var errorLine = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
@@ -81,7 +81,7 @@ public partial class DesktopWindowTests
 
             using var display = VirtualDisplay.Start();
             // No sound server and no ALSA configuration: the audio device cannot open, whatever the machine has.
-            var noAudio = new Dictionary<string, string>
+            var noAudio = new Dictionary<string, string?>
             {
                 ["ALSA_CONFIG_PATH"] = Path.Combine(folder.FullName, "no-alsa.conf"),
                 ["PULSE_SERVER"] = "unix:" + Path.Combine(folder.FullName, "no-pulse"),
@@ -121,17 +121,22 @@ public partial class DesktopWindowTests
     }
 
     /// <summary>Runs the built desktop program on a display of its own, with its data in <paramref name="workingFolder"/>.</summary>
-    internal static ProgramRun RunDesktop(string workingFolder, params string[] arguments)
+    internal static ProgramRun RunDesktop(string workingFolder, params string[] arguments) =>
+        RunDesktop(workingFolder, new Dictionary<string, string?>(), arguments);
+
+    /// <summary>As <see cref="RunDesktop(string, string[])"/>, with environment variables set (a null value removes one).</summary>
+    internal static ProgramRun RunDesktop(string workingFolder, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
     {
         using var display = VirtualDisplay.Start();
-        return RunDesktopOn(display.Name, workingFolder, arguments);
+        return RunDesktopOn(display.Name, workingFolder, arguments, environment);
     }
 
-    private static ProgramRun RunDesktopOn(string display, string workingFolder, params string[] arguments) =>
-        RunProgramOn(display, AppContext.BaseDirectory, workingFolder, arguments);
+    private static ProgramRun RunDesktopOn(string display, string workingFolder, string[] arguments,
+        IReadOnlyDictionary<string, string?>? environment = null) =>
+        RunProgramOn(display, AppContext.BaseDirectory, workingFolder, arguments, environment);
 
     private static ProgramRun RunProgramOn(string display, string programFolder, string workingFolder, string[] arguments,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var program = Path.Combine(programFolder, "ScrapHook.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing");
@@ -151,9 +156,16 @@ public partial class DesktopWindowTests
         start.Environment.Remove("WAYLAND_DISPLAY");
         // Keep the player's real preferences out of the test.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(workingFolder, "data");
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
-            start.Environment[name] = value;
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
         var output = process.StandardOutput.ReadToEndAsync();
