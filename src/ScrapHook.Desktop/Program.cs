@@ -3,13 +3,21 @@ using ScrapHook.Desktop;
 using ScrapHook.Platform.Raylib.Hosting;
 
 var options = LaunchOptions.Parse(args, Console.Error.WriteLine);
+if (options.ShowHelp)
+{
+    Console.WriteLine(LaunchOptions.HelpText);
+    return 0;
+}
+
+var script = options.ScriptedDrag ? new ScriptedInput(options.ScriptedPause) : null;
 var frameTimes = options.ReportFrameTimes ? new List<float>(4096) : null;
 using var host = new DesktopHost(new DesktopHostOptions
 {
     VSync = options.VSync,
     RunSeconds = options.RunSeconds,
     ScreenshotPath = options.ScreenshotPath,
-    InputScript = options.ScriptedDrag ? new ScriptedInput().Play : null,
+    InputScript = script is null ? null : script.Play,
+    CaptureScript = script is null ? null : script.Capture,
     FrameTimes = frameTimes,
 });
 var result = host.Run(GameSetup.Build);

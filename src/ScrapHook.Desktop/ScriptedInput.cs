@@ -14,23 +14,35 @@ namespace ScrapHook.Desktop;
 /// A scripted round played through the engine's input as if by a finger: it finds the start panel's Play button,
 /// taps its centre, waits for the fight to start, then holds a finger down on a spot no control covers and drags
 /// it round a circle before letting go. Each step is logged ("scripted: ..."); a step that cannot be done is
-/// logged as an error, so the run reports it.
+/// logged as an error, so the run reports it. With <see cref="pauseAfterDrag"/> it saves two frames of the fight
+/// while dragging, then presses ESC, saves two frames a second apart while paused, and presses ESC again.
 /// </summary>
-internal sealed class ScriptedInput
+internal sealed class ScriptedInput(bool pauseAfterDrag = false)
 {
+    public const string FightFrame1 = "fight-1.bmp";
+    public const string FightFrame2 = "fight-2.bmp";
+    public const string PausedFrame1 = "paused-1.bmp";
+    public const string PausedFrame2 = "paused-2.bmp";
+
     private const int Finger = 0;
     private const string PlayButtonName = "PlayButton";
     private const float FirstPressSeconds = 0.3f;
     private const float PressSeconds = 0.15f;
     private const float StartWaitSeconds = 1.5f;
     private const float DragSeconds = 1.2f;
+    private const float FightFrameSeconds = 0.5f;
+    private const float FightFrameGapSeconds = 0.25f;
+    private const float PausedFrameSeconds = 0.5f;
+    private const float PausedFrameGapSeconds = 1f;
 
-    private enum Step { FindPlay, PressPlay, AwaitFight, Drag, Done }
+    private enum Step { FindPlay, PressPlay, AwaitFight, Drag, Paused, Done }
 
     private Step step = Step.FindPlay;
     private float stepStarted;
     private int pressFrame;
     private Vector2 point;
+    private string? pendingCapture;
+    private int capturesTaken;
 
     public void Play(Engine engine, float seconds)
     {
@@ -83,17 +95,68 @@ internal sealed class ScriptedInput
                     var angle = held * 4f;
                     var radius = engine.Screen.Height * 0.15f;
                     Hold(engine, point + (new Vector2(MathF.Cos(angle) - 1f, MathF.Sin(angle)) * radius));
+                    if (pauseAfterDrag)
+                    {
+                        CaptureAt(held, FightFrameSeconds, FightFrame1, 0);
+                        CaptureAt(held, FightFrameSeconds + FightFrameGapSeconds, FightFrame2, 1);
+                    }
                 }
                 else
                 {
                     Release(engine);
                     engine.Log.Info("scripted: drag released");
+                    if (pauseAfterDrag)
+                    {
+                        engine.Input.SetKey(Key.Escape, true);
+                        engine.Log.Info("scripted: pressing ESC");
+                        Enter(Step.Paused, seconds);
+                    }
+                    else
+                    {
+                        Enter(Step.Done, seconds);
+                    }
+                }
+                break;
+            case Step.Paused:
+                engine.Input.SetKey(Key.Escape, false);
+                var paused = seconds - stepStarted;
+                if (!engine.Pause.IsPaused)
+                {
+                    engine.Log.Error("scripted: ESC was pressed during the fight but the game is not paused");
+                    Enter(Step.Done, seconds);
+                    break;
+                }
+                CaptureAt(paused, PausedFrameSeconds, PausedFrame1, 2);
+                CaptureAt(paused, PausedFrameSeconds + PausedFrameGapSeconds, PausedFrame2, 3);
+                if (capturesTaken == 4 && pendingCapture is null)
+                {
+                    engine.Input.SetKey(Key.Escape, true);
+                    engine.Log.Info("scripted: paused frames saved; pressing ESC to resume");
                     Enter(Step.Done, seconds);
                 }
                 break;
             default:
+                engine.Input.SetKey(Key.Escape, false);
                 Release(engine);
                 break;
+        }
+    }
+
+    /// <summary>For the host, after a frame is drawn: where to save that frame, if the script wants it.</summary>
+    public string? Capture(Engine engine, float seconds)
+    {
+        var capture = pendingCapture;
+        pendingCapture = null;
+        return capture;
+    }
+
+    // Asks for the frame to be saved once the step has run `at` seconds, in order: `index` captures come before it.
+    private void CaptureAt(float elapsed, float at, string name, int index)
+    {
+        if (elapsed >= at && capturesTaken == index && pendingCapture is null)
+        {
+            pendingCapture = name;
+            capturesTaken++;
         }
     }
 

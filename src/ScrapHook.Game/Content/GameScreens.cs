@@ -28,6 +28,12 @@ public sealed class GameScreens
     public static readonly Color NextColor = new(0.3f, 0.8f, 0.35f);
     public static readonly Color RetryColor = new(0.25f, 0.55f, 0.95f);
     public static readonly Color ToggleTextColor = new(0.1f, 0.12f, 0.25f);
+    public static readonly Color QuitColor = new(0.85f, 0.3f, 0.28f);
+    public static readonly Color TrackColor = new(1f, 1f, 1f, 0.25f);
+    public static readonly Color WonTitleColor = new(0.55f, 1f, 0.45f);
+    public static readonly Color LostTitleColor = new(1f, 0.5f, 0.42f);
+    public static readonly Color WonCardColor = new(0.06f, 0.22f, 0.12f, 0.88f);
+    public static readonly Color LostCardColor = new(0.26f, 0.07f, 0.08f, 0.88f);
 
     /// <summary>Size of the ranking board's place on the level-end panel: six rows of the board with their gaps.</summary>
     public static readonly Vector2 BoardSize = new(560f, 424f);
@@ -75,6 +81,26 @@ public sealed class GameScreens
 
     public Button RetryButton { get; private set; } = null!;
 
+    /// <summary>The fight's result title on the level-end panel, and its card: both change with a win or a loss.</summary>
+    public Text EndTitleText { get; private set; } = null!;
+
+    public Image EndCardImage { get; private set; } = null!;
+
+    /// <summary>The pause panel over everything else; its menu and its settings are shown one at a time.</summary>
+    public SceneObject PausePanel { get; private set; } = null!;
+
+    public SceneObject PauseMenu { get; private set; } = null!;
+
+    public SceneObject PauseSettings { get; private set; } = null!;
+
+    public Button ResumeButton { get; private set; } = null!;
+
+    public Button PauseSettingsButton { get; private set; } = null!;
+
+    public Button QuitButton { get; private set; } = null!;
+
+    public Button BackButton { get; private set; } = null!;
+
     /// <summary>
     /// Builds the canvas and its panels. The buttons call the level's managers as found when clicked; the start
     /// panel hides itself when Play is clicked.
@@ -94,14 +120,15 @@ public sealed class GameScreens
         screens.BuildGamePlayPanel(root);
         var endLevel = screens.BuildLevelEndPanel(root);
         screens.LevelCompletePanel = ResultPanel(root, "LevelCompletePanel", "Level Complete", "NEXT", NextColor, NextLevel);
-        screens.LevelFailPanel = ResultPanel(root, "LevelFailPanel", "Level Failed", "RETRY", RetryColor, TryAgain);
+        screens.LevelFailPanel = ResultPanel(root, "LevelFailPanel", "Level Failed", "RETRY", RetryColor, RetryLevel);
+        screens.BuildPausePanel(root);
         screens.LevelTexts = [topLevel, endLevel];
         return screens;
     }
 
     private static void NextLevel() => GameManager.Instance?.NextLevel();
 
-    private static void TryAgain() => GameManager.Instance?.TryAgain();
+    private static void RetryLevel() => GameManager.Instance?.RetryLevel();
 
     private Text BuildTopBar(Transform root)
     {
@@ -132,15 +159,17 @@ public sealed class GameScreens
             startPanel.SetActive(false);
             GameManager.Instance?.StartLevel();
         });
+        AddKeyShortcut(PlayButton);
 
         BuildSettings(panel);
         ShopPlace = Stretched(panel, "ShopPlace");
     }
 
-    // The sound and vibration toggles: their images are painted by the app services (opaque on, faint off).
+    // The sound and vibration toggles (their images are painted by the app services, opaque on, faint off), then
+    // the desktop's own settings.
     private void BuildSettings(Transform panel)
     {
-        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(220f, 170f), new Vector2(-24f, -100f));
+        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(260f, 392f), new Vector2(-24f, -100f));
         var background = card.SceneObject.AddComponent<Image>();
         background.Color = PillColor;
         background.CornerRadius = 16f;
@@ -148,22 +177,93 @@ public sealed class GameScreens
         var caption = Box(card, "SettingsTitle", new Vector2(0.5f, 1f), new Vector2(200f, 40f), new Vector2(0f, -6f));
         Label(caption, "SettingsTitleText", "Settings", 26f, TextColor);
 
-        SoundToggleImage = Toggle(card, "SoundToggle", "Sound", new Vector2(0f, -68f), SwitchSound);
-        VibrationToggleImage = Toggle(card, "VibrationToggle", "Vibration", new Vector2(0f, -124f), SwitchVibrate);
+        var toggleSize = new Vector2(228f, 48f);
+        SoundToggleImage = Toggle(card, "SoundToggle", "Sound", new Vector2(0f, -50f), toggleSize, SwitchSound).Image;
+        VibrationToggleImage = Toggle(card, "VibrationToggle", "Vibration", new Vector2(0f, -104f), toggleSize, SwitchVibrate).Image;
+        FullScreenToggle(card, new Vector2(0f, -158f), toggleSize);
+        VolumeRow(card, new Vector2(0f, -212f), 228f, 20f);
+        KeysBlock(card, new Vector2(0f, -270f), new Vector2(232f, 116f), 16f);
+    }
+
+    // Fullscreen on or off: the same toggle look as the sound switch, driven by the engine's fullscreen request.
+    private static void FullScreenToggle(Transform parent, Vector2 position, Vector2 size)
+    {
+        var toggle = Toggle(parent, "FullScreenToggle", ScreenTexts.FullScreen, position, size, null);
+        var setting = toggle.Image.SceneObject.AddComponent<FullScreenSetting>();
+        setting.button = toggle.Button;
+        setting.image = toggle.Image;
+        setting.stateText = toggle.State;
+    }
+
+    // A caption and the volume slider: a faint track, a filled part up to the level, and a round handle.
+    private static void VolumeRow(Transform parent, Vector2 position, float width, float fontSize)
+    {
+        var row = Box(parent, "VolumeRow", new Vector2(0.5f, 1f), new Vector2(width, 48f), position);
+        var captionBox = RectTransform.Create("Caption", row);
+        captionBox.Stretch(Vector2.Zero, new Vector2(0.36f, 1f), new Vector2(4f, 0f), Vector2.Zero);
+        var caption = Label(captionBox.Transform, "CaptionText", ScreenTexts.Volume, fontSize, TextColor);
+        caption.Alignment = TextAnchor.MiddleLeft;
+
+        var track = RectTransform.Create("VolumeSlider", row);
+        track.Stretch(new Vector2(0.38f, 0f), Vector2.One, new Vector2(0f, 8f), new Vector2(-12f, -8f));
+        var hit = track.SceneObject.AddComponent<Image>();
+        hit.Color = new Color(1f, 1f, 1f, 0f);
+        var bar = RectTransform.Create("Track", track.Transform);
+        bar.Stretch(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -5f), new Vector2(0f, 5f));
+        var barImage = bar.SceneObject.AddComponent<Image>();
+        barImage.Color = TrackColor;
+        barImage.CornerRadius = 5f;
+        barImage.RaycastTarget = false;
+        var fill = RectTransform.Create("Fill", bar.Transform);
+        fill.Stretch(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var fillImage = fill.SceneObject.AddComponent<Image>();
+        fillImage.Color = PlayColor;
+        fillImage.CornerRadius = 5f;
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.RaycastTarget = false;
+        var handle = RectTransform.Create("Handle", track.Transform);
+        handle.Place(new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(26f, 26f), Vector2.Zero);
+        var handleImage = handle.SceneObject.AddComponent<Image>();
+        handleImage.Color = Color.White;
+        handleImage.CornerRadius = 13f;
+        handleImage.RaycastTarget = false;
+
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.Fill = fillImage;
+        slider.Handle = handle;
+        track.SceneObject.AddComponent<VolumeSetting>().slider = slider;
+    }
+
+    // The keys of the desktop game, one line each.
+    private static void KeysBlock(Transform parent, Vector2 position, Vector2 size, float fontSize)
+    {
+        var box = Box(parent, "Keys", new Vector2(0.5f, 1f), size, position);
+        var text = Label(box, "KeysText", ScreenTexts.KeysTitle + "\n" + ScreenTexts.KeySteer + "\n" + ScreenTexts.KeyPause + "\n"
+            + ScreenTexts.KeyFullScreen + "\n" + ScreenTexts.KeyConfirm, fontSize, TextColor);
+        text.Alignment = TextAnchor.UpperLeft;
+        text.WordWrap = true;
+        text.Bold = false;
+        text.OutlineWidth = 1.5f;
     }
 
     private static void SwitchSound() => Maintainer.Instance?.SwitchSound();
 
     private static void SwitchVibrate() => Maintainer.Instance?.SwitchVibrate();
 
-    private static Image Toggle(Transform card, string name, string caption, Vector2 position, Action onClick)
+    private readonly record struct ToggleParts(Image Image, Button Button, Text State);
+
+    private static ToggleParts Toggle(Transform card, string name, string caption, Vector2 position, Vector2 size, Action? onClick)
     {
-        var rect = Box(card, name, new Vector2(0.5f, 1f), new Vector2(196f, 48f), position);
+        var rect = Box(card, name, new Vector2(0.5f, 1f), size, position);
         var image = rect.SceneObject.AddComponent<Image>();
         image.CornerRadius = 12f;
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.OnClick.AddListener(onClick);
+        if (onClick is not null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
         rect.SceneObject.AddComponent<ButtonClickSound>();
 
         var captionBox = RectTransform.Create("Caption", rect);
@@ -177,10 +277,13 @@ public sealed class GameScreens
         var stateText = Label(stateBox.Transform, "StateText", "", 24f, ToggleTextColor);
         stateText.Alignment = TextAnchor.MiddleRight;
         stateText.OutlineWidth = 0f;
-        var state = rect.SceneObject.AddComponent<ToggleStateLabel>();
-        state.toggleImage = image;
-        state.label = stateText;
-        return image;
+        if (onClick is not null)
+        {
+            var state = rect.SceneObject.AddComponent<ToggleStateLabel>();
+            state.toggleImage = image;
+            state.label = stateText;
+        }
+        return new ToggleParts(image, button, stateText);
     }
 
     private void BuildGamePlayPanel(Transform root)
@@ -215,8 +318,9 @@ public sealed class GameScreens
         cardImage.Color = CardColor;
         cardImage.CornerRadius = 28f;
 
+        EndCardImage = cardImage;
         var title = Box(card, "Title", new Vector2(0.5f, 1f), new Vector2(800f, 70f), new Vector2(0f, -24f));
-        Label(title, "TitleText", "Fight Over", 56f, TextColor);
+        EndTitleText = Label(title, "TitleText", "Fight Over", 56f, TextColor);
         var levelBox = Box(card, "EndLevel", new Vector2(0.5f, 1f), new Vector2(300f, 36f), new Vector2(0f, -94f));
         var level = Label(levelBox, "EndLevelText", "", 26f, MoneyColor);
 
@@ -231,12 +335,57 @@ public sealed class GameScreens
         NextButton = ButtonBox(card, "NextButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 90f), new Vector2(300f, -80f),
             NextColor, "NEXT", 46f, TextColor);
         NextButton.OnClick.AddListener(NextLevel);
+        AddKeyShortcut(NextButton);
         RetryButton = ButtonBox(card, "RetryButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 72f), new Vector2(300f, -184f),
             RetryColor, "RETRY", 36f, TextColor);
-        RetryButton.OnClick.AddListener(TryAgain);
+        RetryButton.OnClick.AddListener(RetryLevel);
+        var result = panel.SceneObject.AddComponent<FightResultView>();
+        result.titleText = EndTitleText;
+        result.cardImage = cardImage;
         LevelEndPanel.SetActive(false);
         return level;
     }
+
+    // Last child of the canvas, so it covers every other panel; its dimmed backdrop takes every press.
+    private void BuildPausePanel(Transform root)
+    {
+        var panel = Stretched(root, "PausePanel");
+        PausePanel = panel.SceneObject;
+        var dim = panel.SceneObject.AddComponent<Image>();
+        dim.Color = new Color(0f, 0f, 0.05f, 0.55f);
+        var card = Box(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(640f, 540f), Vector2.Zero);
+        var cardImage = card.SceneObject.AddComponent<Image>();
+        cardImage.Color = CardColor;
+        cardImage.CornerRadius = 28f;
+        var title = Box(card, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 80f), new Vector2(0f, -28f));
+        Label(title, "TitleText", ScreenTexts.Paused, 60f, TextColor).OutlineWidth = 4f;
+
+        var menu = Stretched(card, "PauseMenu");
+        PauseMenu = menu.SceneObject;
+        ResumeButton = ButtonBox(menu, "ResumeButton", new Vector2(0.5f, 0.5f), new Vector2(340f, 90f), new Vector2(0f, 60f),
+            NextColor, ScreenTexts.Resume, 46f, TextColor);
+        ResumeButton.OnClick.AddListener(static () => PauseController.Instance?.Resume());
+        PauseSettingsButton = ButtonBox(menu, "SettingsButton", new Vector2(0.5f, 0.5f), new Vector2(340f, 76f), new Vector2(0f, -48f),
+            RetryColor, ScreenTexts.Settings, 38f, TextColor);
+        PauseSettingsButton.OnClick.AddListener(static () => PauseController.Instance?.ShowSettings());
+        QuitButton = ButtonBox(menu, "QuitButton", new Vector2(0.5f, 0.5f), new Vector2(340f, 76f), new Vector2(0f, -144f),
+            QuitColor, ScreenTexts.Quit, 38f, TextColor);
+        QuitButton.OnClick.AddListener(static () => PauseController.Instance?.Quit());
+
+        var settings = Stretched(card, "PauseSettings");
+        PauseSettings = settings.SceneObject;
+        VolumeRow(settings, new Vector2(0f, -120f), 440f, 28f);
+        FullScreenToggle(settings, new Vector2(0f, -184f), new Vector2(440f, 56f));
+        KeysBlock(settings, new Vector2(0f, -262f), new Vector2(520f, 160f), 22f);
+        BackButton = ButtonBox(settings, "BackButton", new Vector2(0.5f, 0f), new Vector2(260f, 68f), new Vector2(0f, 34f),
+            RetryColor, ScreenTexts.Back, 34f, TextColor);
+        BackButton.OnClick.AddListener(static () => PauseController.Instance?.ShowMenu());
+        PauseSettings.SetActive(false);
+        PausePanel.SetActive(false);
+    }
+
+    // Enter and Space click the button while it is on screen.
+    private static void AddKeyShortcut(Button button) => button.SceneObject.AddComponent<KeyShortcut>().button = button;
 
     private static SceneObject ResultPanel(Transform root, string name, string title, string action, Color color, Action onClick)
     {
