@@ -92,10 +92,13 @@ public sealed class FightRunner : IDisposable
     private readonly int level;
     private int lastErrorCount;
 
-    public FightRunner(int level, int seed, bool tutorial = false, IReadOnlyList<LevelRowContent>? rows = null)
+    public FightRunner(int level, int seed, bool tutorial = false, IReadOnlyList<LevelRowContent>? rows = null,
+        FrameCosts? costs = null)
     {
         this.level = level;
-        host = new HeadlessHost(seed);
+        Costs = costs ?? new FrameCosts();
+        // The runner prints the error lines of each fight itself; a fight that logs one is a finding, not a crash.
+        host = new HeadlessHost(seed) { FailOnUnexpectedErrors = false };
         var prefs = host.Engine.Prefs;
         prefs.SetInt(LevelManager.CurrentLevelKey, level);
         prefs.SetInt(LevelManager.CurrentLevelForUIKey, level);
@@ -118,7 +121,11 @@ public sealed class FightRunner : IDisposable
 
     public HeadlessHost Host => host;
 
-    public FrameCosts Costs { get; } = new();
+    /// <summary>Where the costs of the measured frames go; several runners may share one.</summary>
+    public FrameCosts Costs { get; }
+
+    /// <summary>Also told the costs of every measured frame, when set.</summary>
+    public FrameRecorder? FrameMeasured { get; init; }
 
     /// <summary>Plays one fight of the runner's level row to its end, then loads the next scene.</summary>
     public FightResult PlayFight(int index)
@@ -192,8 +199,8 @@ public sealed class FightRunner : IDisposable
             gone &= !old.IsAlive();
         }
 
-        var errors = host.Log.Count(LogLevel.Error) - lastErrorCount;
-        lastErrorCount = host.Log.Count(LogLevel.Error);
+        var errors = host.Log.ErrorCount - lastErrorCount;
+        lastErrorCount = host.Log.ErrorCount;
         return new FightResult(index, winner, playerPlace, paid, placeMoney, duration, frames, ended, advanced, filled, errors, gone);
     }
 
@@ -315,10 +322,9 @@ public sealed class FightRunner : IDisposable
 
         var timings = physics.LastStepTimings;
         var physicsTicks = physics.StepCount > stepsBefore ? timings.JitterTicks : 0;
-        Costs.Add(
-            elapsed * 1000.0 / Stopwatch.Frequency,
-            physicsTicks * 1000.0 / Stopwatch.Frequency,
-            allocated,
-            FrameSeconds);
+        var frameMs = elapsed * 1000.0 / Stopwatch.Frequency;
+        var physicsMs = physicsTicks * 1000.0 / Stopwatch.Frequency;
+        Costs.Add(frameMs, physicsMs, allocated, FrameSeconds);
+        FrameMeasured?.Add(frameMs, physicsMs, allocated, FrameSeconds);
     }
 }

@@ -6,22 +6,27 @@ using ScrapHook.Scenarios;
 var options = ScenarioOptions.Parse(args);
 if (options is null)
 {
-    Console.Error.WriteLine("usage: fight --level L --seed S --count K [--tutorial] | stress --cars N --seconds T --seed S");
+    Console.Error.WriteLine("usage: fight --level L --seed S --count K [--tutorial] [--jobs N] | stress --cars N --seconds T --seed S");
     return 2;
 }
 
+if (options.Worker)
+{
+    ParallelFights.Work(options, Console.In, Console.Out);
+    return 0;
+}
+
 var invariant = CultureInfo.InvariantCulture;
-FrameCosts costs;
+var costs = new FrameCosts();
 var fights = 0;
 var playerWins = 0;
 var totalDuration = 0.0;
 var broken = 0;
 if (options.Command == "fight")
 {
-    using var runner = new FightRunner(options.Level, options.Seed, options.Tutorial);
-    for (var i = 0; i < options.Count; i++)
+    void Report(FightOutcome outcome)
     {
-        var result = runner.PlayFight(i + 1);
+        var result = outcome.Result;
         fights++;
         totalDuration += result.DurationSeconds;
         if (result.PlayerPlace == 1)
@@ -29,37 +34,57 @@ if (options.Command == "fight")
             playerWins++;
         }
 
+        Console.WriteLine(FightSeries.Line(result));
         if (!result.KeepsInvariants)
         {
             broken++;
+            foreach (var error in outcome.Errors)
+            {
+                Console.Error.WriteLine($"error: fight {result.Index}: {error}");
+            }
         }
-
-        Console.WriteLine(string.Format(invariant,
-            "fight {0} winner=\"{1}\" player_place={2} money_paid={3} duration_s={4:0.00} frames={5} invariants={6}",
-            result.Index, result.Winner, result.PlayerPlace, result.MoneyPaid, result.DurationSeconds, result.Frames,
-            result.KeepsInvariants ? "ok" : Broken(result)));
     }
 
-    costs = runner.Costs;
-    if (broken > 0)
+    if (options.Jobs > 1)
     {
-        foreach (var line in runner.Host.Log.Lines)
+        var childArgs = new List<string>();
+        for (var i = 0; i < args.Length; i++)
         {
-            if (line.Level == ScrapHook.Platform.Diagnostics.LogLevel.Error)
+            if (args[i] == "--jobs")
             {
-                Console.Error.WriteLine("error: " + line.Text);
+                i++;
+                continue;
             }
+
+            childArgs.Add(args[i]);
+        }
+
+        childArgs.Add("--worker");
+        try
+        {
+            ParallelFights.Run(options, childArgs, costs, Report);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+    else
+    {
+        for (var i = 1; i <= options.Count; i++)
+        {
+            Report(FightSeries.Play(options, i, costs));
         }
     }
 }
 else
 {
     var row = new LevelRowContent(CarHealth: 1_000_000f, Radius: 8f, HarpoonLevel: 1, CarCount: Math.Max(1, options.Cars - 1));
-    using var runner = new FightRunner(1, options.Seed, rows: [row]);
+    using var runner = new FightRunner(1, options.Seed, rows: [row], costs: costs);
     runner.ArrangeInGrid(7f);
     runner.RunSeconds(options.Seconds);
     totalDuration = options.Seconds;
-    costs = runner.Costs;
 }
 
 Console.WriteLine(string.Format(invariant,
@@ -67,6 +92,3 @@ Console.WriteLine(string.Format(invariant,
     fights, playerWins, fights == 0 ? totalDuration : totalDuration / fights, costs.RealtimeFactor,
     costs.AllocBytesPerFrame, costs.FrameP50, costs.FrameP99, costs.PhysicsP50));
 return broken == 0 ? 0 : 1;
-
-static string Broken(FightResult r) =>
-    $"broken(ended={r.Ended},levels={r.LevelsAdvanced},paid={r.MoneyPaid}/{r.PlaceMoney},rows={r.EveryRowFilled},errors={r.ErrorLines},gone={r.OldSceneGone})";

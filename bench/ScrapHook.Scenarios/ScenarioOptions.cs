@@ -3,8 +3,12 @@ using System.Globalization;
 namespace ScrapHook.Scenarios;
 
 /// <summary>The command line of the scenario runner; null when it cannot be read.</summary>
-public sealed record ScenarioOptions(string Command, int Level, int Seed, int Count, int Cars, float Seconds, bool Tutorial)
+public sealed record ScenarioOptions(
+    string Command, int Level, int Seed, int Count, int Cars, float Seconds, bool Tutorial, int Jobs, bool Worker)
 {
+    /// <summary>Most child processes a run may start.</summary>
+    public const int MaxJobs = 64;
+
     public static ScenarioOptions? Parse(string[] args)
     {
         if (args.Length == 0 || (args[0] != "fight" && args[0] != "stress"))
@@ -12,7 +16,8 @@ public sealed record ScenarioOptions(string Command, int Level, int Seed, int Co
             return null;
         }
 
-        var options = new ScenarioOptions(args[0], Level: 1, Seed: 1, Count: 1, Cars: 6, Seconds: 10f, Tutorial: false);
+        var options = new ScenarioOptions(args[0], Level: 1, Seed: 1, Count: 1, Cars: 6, Seconds: 10f, Tutorial: false,
+            Jobs: 1, Worker: false);
         for (var i = 1; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : "";
@@ -20,6 +25,9 @@ public sealed record ScenarioOptions(string Command, int Level, int Seed, int Co
             {
                 case "--tutorial":
                     options = options with { Tutorial = true };
+                    continue;
+                case "--worker":
+                    options = options with { Worker = true };
                     continue;
                 case "--level" when int.TryParse(value, CultureInfo.InvariantCulture, out var level) && level >= 1:
                     options = options with { Level = level };
@@ -35,6 +43,9 @@ public sealed record ScenarioOptions(string Command, int Level, int Seed, int Co
                     break;
                 case "--seconds" when float.TryParse(value, CultureInfo.InvariantCulture, out var seconds) && seconds > 0f:
                     options = options with { Seconds = seconds };
+                    break;
+                case "--jobs" when int.TryParse(value, CultureInfo.InvariantCulture, out var jobs) && jobs >= 1 && jobs <= MaxJobs:
+                    options = options with { Jobs = jobs };
                     break;
                 default:
                     return null;

@@ -2,40 +2,42 @@ using System.Globalization;
 
 namespace ScrapHook.Desktop;
 
-/// <summary>
-/// The few switches the executable takes, for tests and measurements; a plain start needs none. <see cref="HelpText"/>
-/// lists them.
-/// </summary>
-internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, bool ScriptedDrag, bool VSync, bool ReportFrameTimes,
-    bool ScriptedPause = false, bool ShowHelp = false)
+/// <summary>The few switches the executable takes (see <see cref="HelpText"/>); a plain start needs none.</summary>
+internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, bool ScriptedDrag, bool VSync, bool ReportFrameTimes)
 {
     public const string HelpText = """
         Usage: ScrapHook.Desktop [options]
-
-          --help                 print these options and exit
-          --seconds N            close after N seconds of real time
-          --screenshot PATH      save the last drawn frame to PATH (.png or .bmp)
-          --scripted-drag        press Play and drag the stick by itself
-          --scripted-pause       as --scripted-drag, then pause with ESC, save frames, and resume
-          --no-vsync             run unthrottled
-          --frame-times          print frame-time figures on exit
+          --help            print this list and exit
+          --scene toolkit   open the toolkit scene (one station per toolkit component) instead of the game
+          --seconds N       close after N seconds
+          --screenshot PATH save the last frame as PNG or BMP
+          --scripted-drag   play a press on Play and a drag by itself
+          --scripted-pause  as --scripted-drag, then pause with ESC, save frames while paused, and resume
+          --no-vsync        run unthrottled
+          --frame-times     print frame-time figures on exit
 
         Keys: hold the left mouse button and drag to steer (or WASD, the arrow keys, a gamepad's left stick);
         ESC or P pauses, F11 switches fullscreen, Enter or Space presses Play and Next.
         """;
 
+    /// <summary>The scene to open instead of the game, by name ("toolkit"); null for the game.</summary>
+    public string? Scene { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>The scripted round also pauses and resumes the fight, saving frames on the way.</summary>
+    public bool ScriptedPause { get; init; }
+
     public static LaunchOptions Parse(string[] args, Action<string> warn)
     {
         float seconds = 0;
         string? screenshot = null;
-        bool scripted = false, vsync = true, frameTimes = false, pause = false, help = false;
+        bool scripted = false, vsync = true, frameTimes = false, help = false, pause = false;
+        string? scene = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
-                case "--help" or "-h":
-                    help = true;
-                    break;
                 case "--seconds" when i + 1 < args.Length
                     && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0:
                     seconds = s;
@@ -57,11 +59,17 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                 case "--frame-times":
                     frameTimes = true;
                     break;
+                case "--scene" when i + 1 < args.Length:
+                    scene = args[++i];
+                    break;
+                case "--help" or "-h":
+                    help = true;
+                    break;
                 default:
                     warn($"ScrapHook: ignoring unknown or incomplete option \"{args[i]}\" (--help lists the options)");
                     break;
             }
         }
-        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes, pause, help);
+        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes) { Scene = scene, ShowHelp = help, ScriptedPause = pause };
     }
 }

@@ -20,7 +20,7 @@ using var host = new DesktopHost(new DesktopHostOptions
     CaptureScript = script is null ? null : script.Capture,
     FrameTimes = frameTimes,
 });
-var result = host.Run(GameSetup.Build);
+var result = host.Run(engine => GameSetup.Build(engine, options.Scene));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"run: frames={result.FramesDrawn} errors={result.ErrorLines} screenshot={result.ScreenshotPath ?? "none"}"));
 if (frameTimes is not null)

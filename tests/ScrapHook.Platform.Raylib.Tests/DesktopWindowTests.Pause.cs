@@ -12,12 +12,12 @@ public partial class DesktopWindowTests
         var folder = Directory.CreateTempSubdirectory("scraphook-pause-");
         try
         {
-            var (exit, output, errors) = RunDesktop(folder.FullName, "--seconds", "6", "--scripted-pause");
+            var run = RunDesktop(folder.FullName, "--seconds", "8", "--scripted-pause");
 
-            Assert.True(exit == 0, $"exit {exit}\nstdout:\n{output}\nstderr:\n{errors}");
-            Assert.DoesNotContain("ERROR ", errors, StringComparison.Ordinal);
-            Assert.Contains("scripted: pressing ESC", output, StringComparison.Ordinal);
-            Assert.Contains("scripted: paused frames saved; pressing ESC to resume", output, StringComparison.Ordinal);
+            Assert.True(run.Exit == 0, $"exit code {run.Exit}\n{run}");
+            Assert.DoesNotContain("ERROR ", run.Errors, StringComparison.Ordinal);
+            Assert.Contains("scripted: pressing ESC", run.Output, StringComparison.Ordinal);
+            Assert.Contains("scripted: paused frames saved; pressing ESC to resume", run.Output, StringComparison.Ordinal);
 
             var fight1 = BitmapFile.Read(Path.Combine(folder.FullName, "fight-1.bmp"));
             var fight2 = BitmapFile.Read(Path.Combine(folder.FullName, "fight-2.bmp"));

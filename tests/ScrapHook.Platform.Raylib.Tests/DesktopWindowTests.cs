@@ -13,19 +13,21 @@ public partial class DesktopWindowTests
         try
         {
             var shot = Path.Combine(folder.FullName, "frame.bmp");
-            var (exit, output, errors) = RunDesktop(folder.FullName, "--seconds", "3", "--scripted-drag", "--screenshot", shot);
+            var run = RunDesktop(folder.FullName, "--seconds", "3", "--scripted-drag", "--screenshot", shot);
 
-            var report = RunReport().Match(output);
-            Assert.True(report.Success, $"no run report; exit {exit}\nstdout:\n{output}\nstderr:\n{errors}");
+            var report = RunReport().Match(run.Output);
+            Assert.True(report.Success, $"no run report\n{run}");
+            // How many frames fit in 3 s depends on how busy the machine is, so the run is judged by what it drew
+            // and what the script saw happen, not by a frame rate.
             var frames = int.Parse(report.Groups["frames"].Value, CultureInfo.InvariantCulture);
-            Assert.True(frames >= 30, $"only {frames} frames drawn in 3 s");
-            Assert.True(report.Groups["errors"].Value == "0", $"errors were logged:\n{errors}");
-            Assert.DoesNotContain("ERROR ", errors, StringComparison.Ordinal);
-            Assert.Equal(0, exit);
+            Assert.True(frames >= 2, $"only {frames} frames drawn\n{run}");
+            Assert.True(report.Groups["errors"].Value == "0", $"errors were logged\n{run}");
+            Assert.DoesNotContain("ERROR ", run.Errors, StringComparison.Ordinal);
+            Assert.True(run.Exit == 0, $"exit code {run.Exit}\n{run}");
             // The script presses Play where the UI puts it and drags only once the game reports the fight on.
-            Assert.Contains("scripted: pressing Play at", output, StringComparison.Ordinal);
-            Assert.Contains("scripted: the fight started", output, StringComparison.Ordinal);
-            Assert.Contains("scripted: drag released", output, StringComparison.Ordinal);
+            Assert.Contains("scripted: pressing Play at", run.Output, StringComparison.Ordinal);
+            Assert.Contains("scripted: the fight started", run.Output, StringComparison.Ordinal);
+            Assert.Contains("scripted: drag released", run.Output, StringComparison.Ordinal);
 
             var frame = BitmapFile.Read(shot);
             Assert.Equal((1280, 720), (frame.Width, frame.Height));
@@ -44,53 +46,57 @@ public partial class DesktopWindowTests
         }
     }
 
-    // A virtual display started by xvfb-run on a busy machine now and then is not up when the program connects;
-    // that says nothing about the game, so the run is tried again on a fresh display a couple of times.
-    private static (int Exit, string Output, string Errors) RunDesktop(string workingFolder, params string[] arguments)
+    [WindowFact]
+    public void A_display_that_does_not_answer_gives_one_error_line_and_a_failing_exit_code()
     {
-        const int Attempts = 3;
-        for (var attempt = 1; ; attempt++)
+        var folder = Directory.CreateTempSubdirectory("scraphook-window-");
+        try
         {
-            var run = RunDesktopOnce(workingFolder, arguments);
-            var noDisplay = (run.Output + run.Errors).Contains("Failed to open display", StringComparison.Ordinal);
-            if (!noDisplay || DisplayAccess.HasDisplay || attempt == Attempts)
-            {
-                return run;
-            }
+            var run = RunDesktopOn(UnusedDisplay(), folder.FullName, "--seconds", "2");
+
+            Assert.True(run.Exit == 1, $"exit code {run.Exit} (a signal shows as 128 + its number)\n{run}");
+            var errorLine = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+                line => line.StartsWith("ERROR ", StringComparison.Ordinal));
+            Assert.Contains("does not answer", errorLine, StringComparison.Ordinal);
+            Assert.Contains("run: frames=0 errors=1", run.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
         }
     }
 
-    private static (int Exit, string Output, string Errors) RunDesktopOnce(string workingFolder, string[] arguments)
+    /// <summary>What one run of the desktop program printed; its text form is what a failing assertion shows.</summary>
+    internal sealed record ProgramRun(int Exit, string Output, string Errors, string Display)
+    {
+        public override string ToString() => $"display {Display}, exit {Exit}\nstdout:\n{Output}\nstderr:\n{Errors}";
+    }
+
+    /// <summary>Runs the built desktop program on a display of its own, with its data in <paramref name="workingFolder"/>.</summary>
+    internal static ProgramRun RunDesktop(string workingFolder, params string[] arguments)
+    {
+        using var display = VirtualDisplay.Start();
+        return RunDesktopOn(display.Name, workingFolder, arguments);
+    }
+
+    private static ProgramRun RunDesktopOn(string display, string workingFolder, params string[] arguments)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "ScrapHook.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing");
-        var start = new ProcessStartInfo
+        var start = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = workingFolder,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (!DisplayAccess.HasDisplay && DisplayAccess.XvfbRun is { } xvfb)
-        {
-            start.FileName = xvfb;
-            // Several test runs may start a virtual display at once on a shared machine: each searches for a free
-            // display number from its own starting point instead of all racing for the first one.
-            var firstDisplay = (100 + Random.Shared.Next(800)).ToString(CultureInfo.InvariantCulture);
-            foreach (var arg in (string[])["-a", "-n", firstDisplay, "-s", "-screen 0 1280x720x24", "dotnet"])
-            {
-                start.ArgumentList.Add(arg);
-            }
-        }
-        else
-        {
-            start.FileName = "dotnet";
-        }
         start.ArgumentList.Add(program);
         foreach (var arg in arguments)
         {
             start.ArgumentList.Add(arg);
         }
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
         // Keep the player's real preferences out of the test.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(workingFolder, "data");
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
@@ -99,9 +105,21 @@ public partial class DesktopWindowTests
         if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the desktop program did not close within two minutes");
+            Assert.Fail($"the desktop program did not close within two minutes\nstdout:\n{output.Result}\nstderr:\n{errors.Result}");
         }
-        return (process.ExitCode, output.Result, errors.Result);
+        return new ProgramRun(process.ExitCode, output.Result, errors.Result, display);
+    }
+
+    // A display number with no server behind it: no lock file and no socket.
+    private static string UnusedDisplay()
+    {
+        for (var number = 7000 + Random.Shared.Next(1000); ; number++)
+        {
+            if (!File.Exists($"/tmp/.X{number}-lock") && !File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                return ":" + number.ToString(CultureInfo.InvariantCulture);
+            }
+        }
     }
 
     [GeneratedRegex(@"run: frames=(?<frames>\d+) errors=(?<errors>\d+) screenshot=(?<shot>\S+)")]

@@ -1,8 +1,9 @@
 namespace ScrapHook.Platform.Raylib.Tests;
 
 /// <summary>
-/// A test that needs an X display. It runs when DISPLAY is set or xvfb-run can make one, and always when CI=true
-/// (a CI machine without a display is a failure to see, not a test to skip); otherwise it is skipped with the reason.
+/// A test that needs an X display. It runs when Xvfb is installed (the test starts a display of its own) or DISPLAY
+/// is set, and always when CI=true (a CI machine without a display is a failure to see, not a test to skip);
+/// otherwise it is skipped with the reason.
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
@@ -10,7 +11,7 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (!DisplayAccess.CanRun && !DisplayAccess.IsCi)
         {
-            Skip = "no X display: DISPLAY is unset and xvfb-run is not installed (set CI=true to make this a failure)";
+            Skip = "no X display: Xvfb is not installed and DISPLAY is unset (set CI=true to make this a failure)";
         }
     }
 }
@@ -19,11 +20,11 @@ internal static class DisplayAccess
 {
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    public static string? InheritedDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } name ? name : null;
 
-    public static string? XvfbRun => FindOnPath("xvfb-run");
+    public static string? Xvfb => FindOnPath("Xvfb");
 
-    public static bool CanRun => HasDisplay || XvfbRun is not null;
+    public static bool CanRun => Xvfb is not null || InheritedDisplay is not null;
 
     private static string? FindOnPath(string program)
     {

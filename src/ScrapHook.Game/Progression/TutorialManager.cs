@@ -133,6 +133,13 @@ public sealed class TutorialManager : Singleton<TutorialManager>
         }
     }
 
+    // Taken at creation too: a scene left before its first frame still has a record to mark the tutorials in.
+    protected override void Awake()
+    {
+        base.Awake();
+        recordOwner = GameManager.Instance;
+    }
+
     protected override void Start() => recordOwner = GameManager.Instance;
 
     // The game manager may go first when the scene unloads; the record it held is still the one to save.

@@ -50,8 +50,26 @@ public sealed class DesktopHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Without a display the native window code fails hard, so a Linux session with none is turned away first.
-        var opened = HasDisplay() && OpenWindow(multisample: true);
+        // The native window code crashes on a display that is missing or does not answer, so both are turned away
+        // here with one line; the connection made to ask is held until the window is closed.
+        if (!ReachDisplay(out var display))
+        {
+            Engine.Shutdown();
+            return new DesktopRunResult(0, Engine.Log.ErrorCount, null, 0);
+        }
+        try
+        {
+            return RunInWindow(buildWorld);
+        }
+        finally
+        {
+            display?.Dispose();
+        }
+    }
+
+    private DesktopRunResult RunInWindow(Action<Engine>? buildWorld)
+    {
+        var opened = OpenWindow(multisample: true);
         var renderer = opened ? GraphicsDriver.RendererName() : "";
         if (GraphicsDriver.IsSoftware(renderer))
         {
@@ -66,7 +84,7 @@ public sealed class DesktopHost : IDisposable
             // No display or no OpenGL: nothing can be drawn, so the run ends here rather than on a missing context.
             Engine.Log.Error("Desktop: the window could not be opened (no display or no OpenGL context); nothing is drawn");
             Engine.Shutdown();
-            return new DesktopRunResult(0, Engine.Log.Count(LogLevel.Error), null, 0);
+            return new DesktopRunResult(0, Engine.Log.ErrorCount, null, 0);
         }
         RaylibApi.SetExitKey(KeyboardKey.Null);
         if (_options.VSync)
@@ -171,7 +189,7 @@ public sealed class DesktopHost : IDisposable
         }
         var measured = framesDrawn - WarmUpFrames;
         var perFrame = measured > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / measured : 0;
-        return new DesktopRunResult(framesDrawn, Engine.Log.Count(LogLevel.Error), screenshot, perFrame);
+        return new DesktopRunResult(framesDrawn, Engine.Log.ErrorCount, screenshot, perFrame);
     }
 
     // The game asks for fullscreen through the engine's screen; F11 flips the same request.
@@ -184,9 +202,35 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private static bool HasDisplay() => !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    private bool ReachDisplay(out X11Connection? connection)
+    {
+        connection = null;
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                return true;
+            }
+            Engine.Log.Error("Desktop: no display (DISPLAY and WAYLAND_DISPLAY are unset); nothing is drawn");
+            return false;
+        }
+        switch (X11Connection.Open(name, out connection))
+        {
+            case X11Connection.Outcome.Refused:
+                Engine.Log.Error($"Desktop: the X display \"{LogText.Escape(name)}\" does not answer; nothing is drawn");
+                return false;
+            case X11Connection.Outcome.NoLibrary:
+                Engine.Log.Info("Desktop: the X client library was not found; the window library will try the display itself");
+                return true;
+            default:
+                return true;
+        }
+    }
 
     private bool OpenWindow(bool multisample)
     {

@@ -16,9 +16,20 @@ public sealed class Log
 {
     public const int Capacity = 4096;
 
+    /// <summary>How many error lines are kept apart from the rolling window, so a long run cannot push an early
+    /// error out of sight of the checks that read <see cref="Errors"/>.</summary>
+    public const int ErrorCapacity = 1024;
+
     private readonly List<LogLine> lines = [];
+    private readonly List<LogLine> errors = [];
 
     public IReadOnlyList<LogLine> Lines => lines;
+
+    /// <summary>The first <see cref="ErrorCapacity"/> error lines written since the log was made or cleared.</summary>
+    public IReadOnlyList<LogLine> Errors => errors;
+
+    /// <summary>Every error line written since the log was made or cleared, including any beyond <see cref="Errors"/>.</summary>
+    public int ErrorCount { get; private set; }
 
     /// <summary>Where lines go as they are written; a failing sink is dropped rather than taking the game down.</summary>
     public Action<LogLine>? Sink { get; set; }
@@ -54,7 +65,12 @@ public sealed class Log
         return count;
     }
 
-    public void Clear() => lines.Clear();
+    public void Clear()
+    {
+        lines.Clear();
+        errors.Clear();
+        ErrorCount = 0;
+    }
 
     private void Write(LogLevel level, string? text)
     {
@@ -65,6 +81,15 @@ public sealed class Log
         }
 
         lines.Add(line);
+        if (level == LogLevel.Error)
+        {
+            ErrorCount++;
+            if (errors.Count < ErrorCapacity)
+            {
+                errors.Add(line);
+            }
+        }
+
         var sink = Sink;
         if (sink is null)
         {
@@ -78,7 +103,7 @@ public sealed class Log
         catch (Exception ex)
         {
             Sink = null;
-            lines.Add(new LogLine(LogLevel.Error, "Log: sink failed and was removed: " + ex.Message));
+            Write(LogLevel.Error, "Log: sink failed and was removed: " + ex.Message);
         }
     }
 }

@@ -8,9 +8,13 @@ namespace ScrapHook.Platform.Hosting;
 /// <summary>
 /// Runs an engine without a window, for tests, benchmarks and scenario runs: a temporary data folder of its
 /// own, a seeded random generator, frames stepped with an exact delta and scripted input.
+/// The engine contains exceptions from behaviours and routines by logging them, so a host that owns a test fails
+/// that test when it is disposed if an error line was logged that the test did not announce with
+/// <see cref="ExpectError"/>.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly List<string> expectedErrors = [];
     public const float DefaultDelta = 1f / 60f;
 
     /// <summary>The finger id that <see cref="PointerDown"/> and friends use.</summary>
@@ -32,6 +36,10 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Whether <see cref="Dispose"/> throws on error lines that were not expected; runners that report
+    /// errors themselves (benchmarks, the scenario runner) turn it off.</summary>
+    public bool FailOnUnexpectedErrors { get; init; } = true;
 
     public string DataPath { get; }
 
@@ -102,10 +110,62 @@ public sealed class HeadlessHost : IDisposable
 
     public void KeyUp(Key key) => Input.SetKey(key, false);
 
-    /// <summary>Shuts the engine down and deletes the temporary data folder it made.</summary>
+    /// <summary>Announces that error lines containing <paramref name="fragment"/> are part of what is being tested.</summary>
+    public HeadlessHost ExpectError(string fragment)
+    {
+        expectedErrors.Add(fragment);
+        return this;
+    }
+
+    /// <summary>The error lines logged so far that no <see cref="ExpectError"/> fragment covers.</summary>
+    public List<LogLine> UnexpectedErrors()
+    {
+        var unexpected = new List<LogLine>();
+        foreach (var line in Log.Errors)
+        {
+            if (!IsExpected(line.Text))
+            {
+                unexpected.Add(line);
+            }
+        }
+
+        return unexpected;
+    }
+
+    /// <summary>Shuts the engine down, deletes the temporary data folder it made, and then throws
+    /// <see cref="UnexpectedErrorLinesException"/> if an error line was logged that nobody expected.</summary>
     public void Dispose()
     {
         Engine.Shutdown();
+        DeleteOwnDataFolder();
+        if (!FailOnUnexpectedErrors)
+        {
+            return;
+        }
+
+        var unexpected = UnexpectedErrors();
+        var beyondKept = Log.ErrorCount - Log.Errors.Count;
+        if (unexpected.Count > 0 || beyondKept > 0)
+        {
+            throw new UnexpectedErrorLinesException(unexpected, beyondKept);
+        }
+    }
+
+    private bool IsExpected(string text)
+    {
+        foreach (var fragment in expectedErrors)
+        {
+            if (text.Contains(fragment, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void DeleteOwnDataFolder()
+    {
         if (!ownsDataFolder)
         {
             return;
@@ -122,5 +182,28 @@ public sealed class HeadlessHost : IDisposable
         catch (UnauthorizedAccessException)
         {
         }
+    }
+}
+
+/// <summary>A headless run logged error lines that its owner did not expect.</summary>
+public sealed class UnexpectedErrorLinesException(IReadOnlyList<LogLine> lines, int beyondKept)
+    : Exception(Describe(lines, beyondKept))
+{
+    public IReadOnlyList<LogLine> Lines { get; } = lines;
+
+    private static string Describe(IReadOnlyList<LogLine> lines, int beyondKept)
+    {
+        var text = new System.Text.StringBuilder("The engine logged error lines that the test did not expect:");
+        foreach (var line in lines)
+        {
+            text.Append("\n  ").Append(line.Text);
+        }
+
+        if (beyondKept > 0)
+        {
+            text.Append("\n  ... and ").Append(beyondKept).Append(" more error lines that were not kept");
+        }
+
+        return text.ToString();
     }
 }

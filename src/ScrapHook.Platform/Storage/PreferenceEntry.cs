@@ -32,7 +32,7 @@ internal readonly struct PreferenceEntry : IEquatable<PreferenceEntry>
 
     public static PreferenceEntry OfString(string value) => new(PreferenceKind.String, 0, 0f, value);
 
-    // Floats compare by bits so that -0 replaces 0 and NaN payloads are kept as written.
+    // Floats compare by bits so that -0 replaces 0.
     public bool Equals(PreferenceEntry other) =>
         Kind == other.Kind
         && IntValue == other.IntValue

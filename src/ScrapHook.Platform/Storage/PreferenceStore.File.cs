@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -6,7 +7,8 @@ namespace ScrapHook.Platform.Storage;
 /// <summary>
 /// The store's file: one JSON object with a section per value type. Writes go to a temporary file that is flushed to
 /// disk and then renamed over the store, so a crash leaves either the old or the new file, never a mix; the previous
-/// file is kept as a backup. A file that does not parse is moved aside and the backup is tried.
+/// save is kept as a backup, written the same way. A store file that is missing or does not parse is replaced by the
+/// backup; a damaged file is moved aside first.
 /// </summary>
 public sealed partial class PreferenceStore
 {
@@ -24,21 +26,26 @@ public sealed partial class PreferenceStore
 
     private void Load()
     {
-        if (ReadFile(FilePath) != LoadOutcome.Damaged)
+        var outcome = ReadFile(FilePath);
+        if (outcome == LoadOutcome.Loaded)
         {
             return;
         }
 
         if (ReadFile(BackupPath) == LoadOutcome.Loaded)
         {
-            logError($"PreferenceStore: restored the preferences from the backup \"{BackupPath}\".");
+            var why = outcome == LoadOutcome.Missing ? "the store file is missing" : "the store file is unusable";
+            logError($"PreferenceStore: {why}; restored the preferences from the backup \"{BackupPath}\".");
 
-            // The store file was moved aside: write it back at the next flush.
+            // Write the store file back at the next flush.
             HasUnsavedChanges = true;
             return;
         }
 
-        logError("PreferenceStore: no usable backup; starting with empty preferences.");
+        if (outcome == LoadOutcome.Damaged)
+        {
+            logError("PreferenceStore: no usable backup; starting with empty preferences.");
+        }
     }
 
     private LoadOutcome ReadFile(string path)
@@ -49,23 +56,29 @@ public sealed partial class PreferenceStore
             return LoadOutcome.Missing;
         }
 
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            using var document = JsonDocument.Parse(bytes);
-            ReadDocument(document.RootElement);
-            return LoadOutcome.Loaded;
-        }
-        catch (Exception e) when (e is JsonException or InvalidDataException)
-        {
-            entries.Clear();
-            KeepAside(path, e.Message);
-            return LoadOutcome.Damaged;
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            entries.Clear();
             logError($"PreferenceStore: cannot read \"{path}\": {e.Message}");
+            return LoadOutcome.Damaged;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            ReadDocument(document.RootElement);
+            diskBytes = bytes;
+            return LoadOutcome.Loaded;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException)
+        {
+            // InvalidOperationException: a string that is not valid UTF-8, or a lone surrogate escape.
+            entries.Clear();
+            KeepAside(path, e.Message);
             return LoadOutcome.Damaged;
         }
     }
@@ -103,26 +116,42 @@ public sealed partial class PreferenceStore
 
         foreach (var property in section.EnumerateObject())
         {
-            entries[property.Name] = ReadValue(property.Name, property.Value, kind);
+            if (ReadValue(property.Name, property.Value, kind) is { } entry)
+            {
+                entries[property.Name] = entry;
+            }
         }
     }
 
-    private static PreferenceEntry ReadValue(string key, JsonElement value, PreferenceKind kind)
+    // Null for a float that is not finite: that one entry is left out (its getter answers the default), the rest of
+    // the file stands.
+    private PreferenceEntry? ReadValue(string key, JsonElement value, PreferenceKind kind)
     {
         switch (kind)
         {
             case PreferenceKind.Int when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i):
                 return PreferenceEntry.OfInt(i);
             case PreferenceKind.Float when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f):
-                return PreferenceEntry.OfFloat(f);
+                return FiniteOrNull(key, f, value.GetRawText());
             case PreferenceKind.Float when value.ValueKind == JsonValueKind.String
                 && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var g):
-                return PreferenceEntry.OfFloat(g);
+                return FiniteOrNull(key, g, value.GetString()!);
             case PreferenceKind.String when value.ValueKind == JsonValueKind.String:
                 return PreferenceEntry.OfString(value.GetString()!);
             default:
                 throw new InvalidDataException($"key \"{key}\" does not hold a {kind} value");
         }
+    }
+
+    private PreferenceEntry? FiniteOrNull(string key, float value, string stored)
+    {
+        if (float.IsFinite(value))
+        {
+            return PreferenceEntry.OfFloat(value);
+        }
+
+        logError($"PreferenceStore: \"{key}\" holds {stored}, not a finite number; it reads as its default.");
+        return null;
     }
 
     private void KeepAside(string path, string reason)
@@ -145,8 +174,11 @@ public sealed partial class PreferenceStore
         }
     }
 
+    // The backup is the previous save, written whole from memory, never copied from the file on disk: a copy could
+    // be cut short by a crash, and a store file damaged on disk would spoil the backup too.
     private void Write()
     {
+        var bytes = Serialize();
         try
         {
             var folder = Path.GetDirectoryName(FilePath);
@@ -155,22 +187,13 @@ public sealed partial class PreferenceStore
                 Directory.CreateDirectory(folder);
             }
 
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (diskBytes is not null)
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    WriteDocument(writer);
-                }
-
-                stream.Flush(flushToDisk: true);
+                WriteAtomically(BackupPath, BackupTempPath, diskBytes);
             }
 
-            if (File.Exists(FilePath))
-            {
-                File.Copy(FilePath, BackupPath, overwrite: true);
-            }
-
-            File.Move(TempPath, FilePath, overwrite: true);
+            WriteAtomically(FilePath, TempPath, bytes);
+            diskBytes = bytes;
             HasUnsavedChanges = false;
             lastSaveFailed = false;
         }
@@ -184,6 +207,29 @@ public sealed partial class PreferenceStore
 
             lastSaveFailed = true;
         }
+    }
+
+    // A temporary file, flushed to disk, then renamed over the target: a crash leaves the old file or the new one.
+    private static void WriteAtomically(string path, string temporary, byte[] bytes)
+    {
+        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    private byte[] Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            WriteDocument(writer);
+        }
+
+        return buffer.WrittenSpan.ToArray();
     }
 
     private void WriteDocument(Utf8JsonWriter writer)
@@ -211,12 +257,8 @@ public sealed partial class PreferenceStore
                 case PreferenceKind.Int:
                     writer.WriteNumber(key, entry.IntValue);
                     break;
-                case PreferenceKind.Float when float.IsFinite(entry.FloatValue):
-                    writer.WriteNumber(key, entry.FloatValue);
-                    break;
                 case PreferenceKind.Float:
-                    // JSON has no NaN or infinity; they travel as invariant text.
-                    writer.WriteString(key, entry.FloatValue.ToString(CultureInfo.InvariantCulture));
+                    writer.WriteNumber(key, entry.FloatValue);
                     break;
                 default:
                     writer.WriteString(key, entry.StringValue);

@@ -1,15 +1,20 @@
+using System.Globalization;
+
 namespace ScrapHook.Platform.Storage;
 
 /// <summary>
 /// The player's persistent string-keyed store of ints, floats and strings, kept in one file.
 /// Changes live in memory until <see cref="Save"/> or the end-of-frame flush writes the whole store atomically.
-/// A key holds one value of one type; a getter asked for another type answers its default.
+/// A key holds one value of one type; a getter asked for another type answers its default. Floats are always finite.
 /// </summary>
 public sealed partial class PreferenceStore
 {
     private readonly Dictionary<string, PreferenceEntry> entries = new(StringComparer.Ordinal);
     private readonly Action<string> logError;
     private bool lastSaveFailed;
+
+    // The store file's bytes as last read or written; they become the backup at the next write.
+    private byte[]? diskBytes;
 
     /// <param name="filePath">The store's file; its backup and temporary files sit next to it.</param>
     /// <param name="logError">Where error lines go (a damaged file, a failed write).</param>
@@ -25,6 +30,8 @@ public sealed partial class PreferenceStore
     public string BackupPath => FilePath + ".bak";
 
     public string TempPath => FilePath + ".tmp";
+
+    private string BackupTempPath => BackupPath + ".tmp";
 
     /// <summary>True when the store differs from what was last written to disk.</summary>
     public bool HasUnsavedChanges { get; private set; }
@@ -42,7 +49,17 @@ public sealed partial class PreferenceStore
 
     public void SetInt(string key, int value) => Set(key, PreferenceEntry.OfInt(value));
 
-    public void SetFloat(string key, float value) => Set(key, PreferenceEntry.OfFloat(value));
+    /// <summary>Stores a finite value; NaN and the infinities are refused with a log line, the old value stays.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            logError($"PreferenceStore: refused the non-finite value {value.ToString(CultureInfo.InvariantCulture)} for \"{key}\".");
+            return;
+        }
+
+        Set(key, PreferenceEntry.OfFloat(value));
+    }
 
     public void SetString(string key, string value)
     {

@@ -76,6 +76,7 @@ public class CarRosterTests
     public void A_car_in_a_scene_without_a_roster_logs_and_carries_on()
     {
         using var host = new HeadlessHost();
+        host.ExpectError("Car LoneCar is missing:").ExpectError("no CarManager in the scene");
         host.WithScene(engine => new SceneObject(engine, "LoneCar").AddComponent<Game.Cars.Car>());
 
         host.Step(3);

@@ -22,6 +22,7 @@ public class CarSetupTests
     public void A_car_missing_a_wheel_a_body_collider_and_its_harpoon_logs_one_line_naming_them_and_the_game_goes_on()
     {
         using var scene = new CarScene();
+        scene.Host.ExpectError("Car Broken/Car is missing:");
         var broken = scene.AddCar("Broken", Vector3.Zero, configure: car =>
         {
             var controller = car.GetComponent<CarController>()!;

@@ -58,6 +58,7 @@ public class CarVitalsTests
     public void The_player_car_takes_health_range_and_harpoon_from_its_upgrade_levels()
     {
         using var scene = new CarScene(healthLevel: 2, rangeLevel: 3, accuracyLevel: 2);
+        scene.Host.ExpectError("row has no background image");
         var car = scene.AddCar("Player", Vector3.Zero, player: true);
         scene.Frames(1);
 
@@ -151,6 +152,7 @@ public class CarVitalsTests
     public void Damage_to_exactly_zero_records_the_giver_and_explodes_the_car_once()
     {
         using var scene = new CarScene();
+        scene.Host.ExpectError("no ScoreBoard in the scene");
         var victim = scene.AddCar("Victim", Vector3.Zero);
         var killer = scene.AddCar("Killer", new Vector3(30f, 0f, 0f));
         var late = scene.AddCar("Late", new Vector3(-30f, 0f, 0f));

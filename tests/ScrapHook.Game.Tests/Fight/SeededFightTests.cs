@@ -38,6 +38,16 @@ public class SeededFightTests
         Assert.Equal(first, second);
     }
 
+    [Fact]
+    public void Fights_shared_out_between_child_processes_print_the_lines_of_the_serial_run_in_fight_order()
+    {
+        var serial = RunnerFightLines("fight --level 2 --seed 5 --count 5");
+        var shared = RunnerFightLines("fight --level 2 --seed 5 --count 5 --jobs 3");
+
+        Assert.Equal(5, serial.Count);
+        Assert.Equal(serial, shared);
+    }
+
     [Theory]
     [InlineData(3, 12, 4)]
     [InlineData(6, 12, 2)]

@@ -129,6 +129,7 @@ public class LevelProgressionTests
     public void A_stored_level_outside_the_table_plays_the_nearest_row_and_is_stored_as_it(int stored, int played)
     {
         using var level = LevelHost.Start(seedPrefs: prefs => prefs.SetInt(LevelManager.CurrentLevelKey, stored));
+        level.Host.ExpectError("is outside 1..3; playing level");
         level.Step();
 
         Assert.Equal(played - 1, PlayedRow(level));
@@ -140,6 +141,7 @@ public class LevelProgressionTests
     public void An_empty_table_is_logged_and_the_scene_still_runs()
     {
         using var level = LevelHost.Start(rows: []);
+        level.Host.ExpectError("LevelManager: the level table is empty");
         level.Step(5);
 
         Assert.Empty(level.Levels.carsOnLevel);

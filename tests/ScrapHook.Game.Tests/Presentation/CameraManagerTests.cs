@@ -76,6 +76,7 @@ public class CameraManagerTests
     {
         var first = Row(CamTypes.Standart, 2f, Offset);
         using var scene = new CameraRigScene(Row(CamTypes.Start, 50f, Offset), first, Row(CamTypes.Standart, 9f, Offset));
+        scene.Host.ExpectError("no camera row for BossUpgrade");
         scene.Rig.ChangeTargets(CamTypes.Standart);
         Assert.Same(first, scene.Rig.currentCam);
         Assert.Equal(2f, scene.Rig.sSpeed);

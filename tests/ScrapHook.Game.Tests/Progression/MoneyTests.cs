@@ -64,6 +64,7 @@ public class MoneyTests
     {
         var (host, money) = StartScene();
         using var _ = host;
+        host.ExpectError("ignored a non-finite money change");
         money.SetMoney(12.5f);
 
         money.SetMoney(change);

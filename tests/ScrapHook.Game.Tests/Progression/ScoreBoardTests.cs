@@ -161,6 +161,7 @@ public class ScoreBoardTests
     public void A_place_without_a_row_is_logged_and_answers_no_row()
     {
         using var level = StartBuiltBoard();
+        level.Host.ExpectError("no ranking row for place 6");
 
         Assert.Null(Board.FillRank(6, isPlayer: true));
         Assert.True(level.Host.Log.Contains("no ranking row for place 6"));

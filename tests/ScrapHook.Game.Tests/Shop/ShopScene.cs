@@ -27,6 +27,15 @@ internal sealed class ShopScene : IDisposable
         Engine = Host.Engine;
         Engine.MakeCurrent();
         Engine.Prefs.SetFloat(MoneyManager.TotalMoneyKey, money);
+        rows = rows.ToList();
+        foreach (var type in Enum.GetValues<UpgradeTypes>())
+        {
+            // The player's car asks the shop for every upgrade; a table the test leaves out is reported, by design.
+            if (!rows.Any(row => row.upgradeType == type))
+            {
+                Host.ExpectError($"the upgrade shop has no {type} value");
+            }
+        }
 
         // The record as an earlier session left it; the manager loads it at creation.
         var saved = new GameData();

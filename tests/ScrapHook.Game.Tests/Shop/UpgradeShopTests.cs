@@ -123,6 +123,7 @@ public class UpgradeShopTests
     {
         using var scene = new ShopScene(money, [ShopScene.Row(UpgradeTypes.Health, Values, Prices)], health: savedLevel);
         var before = scene.Shown(UpgradeTypes.Health);
+        scene.Host.ExpectError(logged);
 
         scene.Shop.UpgradeHealth();
 
@@ -139,6 +140,7 @@ public class UpgradeShopTests
     public void A_saved_level_outside_the_table_is_shown_at_the_nearest_level_with_a_log_line(int saved, int shown)
     {
         using var scene = new ShopScene(0f, [ShopScene.Row(UpgradeTypes.Health, Values, Prices)], health: saved);
+        scene.Host.ExpectError("the upgrade shop has no Health value for level").ExpectError($"saved Health level {saved} is outside the table");
 
         Assert.Equal(shown, scene.Shop.Row(UpgradeTypes.Health)!.level);
         Assert.Equal(Values[shown - 1].ToString(System.Globalization.CultureInfo.InvariantCulture), scene.Shown(UpgradeTypes.Health).From);
@@ -149,6 +151,7 @@ public class UpgradeShopTests
     public void A_row_missing_prices_counts_as_maxed_and_cannot_be_bought()
     {
         using var scene = new ShopScene(1000f, [ShopScene.Row(UpgradeTypes.Health, Values, [50f])], health: 2);
+        scene.Host.ExpectError("the Health row has no price for level 3").ExpectError("Health is at its maximum level 2");
 
         scene.Shop.UpgradeHealth();
 

@@ -20,6 +20,8 @@ public class UpgradeSwapTests
         public Fight(bool zoomShown)
         {
             Scene = new CarScene();
+            // The swap scenes have no ranking board; a car's explosion reports that it cannot record its place.
+            Scene.Host.ExpectError("no ScoreBoard in the scene");
             if (zoomShown)
             {
                 Scene.Engine.Prefs.SetString(Car.UpgradeCamZoomKey, "true");
@@ -264,7 +266,8 @@ public class UpgradeSwapTests
         host.Engine.Prefs.SetInt(LevelManager.CurrentLevelKey, 2);
         host.Engine.Prefs.SetInt(LevelManager.CurrentLevelForUIKey, 2);
         host.WithScenes(LevelScene.Builder(LevelTableContent.Rows));
-        host.Step(10, 0.02f);
+        // Past the ranking board's build, so the kills below have rows to fill.
+        host.Step(30, 0.02f);
         var levels = LevelManager.Instance!;
         var heldBack = levels.carsOnLevel[0];
         Assert.False(heldBack.SceneObject.ActiveInHierarchy);

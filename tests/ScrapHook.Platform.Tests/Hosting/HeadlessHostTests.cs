@@ -57,4 +57,55 @@ public class HeadlessHostTests
         Assert.Equal([new LogLine(LogLevel.Info, "hello")], sunk);
         Assert.True(host.Log.Contains("hello"));
     }
+
+    private sealed class Faulty : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("faulty update");
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("faulty update", false)]
+    [InlineData("some other line", true)]
+    public void A_contained_exception_fails_the_owner_on_dispose_unless_it_was_expected(string? expected, bool fails)
+    {
+        var host = new HeadlessHost().WithScene(e => new SceneObject(e, "faulty").AddComponent<Faulty>());
+        if (expected is not null)
+        {
+            host.ExpectError(expected);
+        }
+
+        host.Step(2);
+
+        var thrown = Record.Exception(host.Dispose);
+        Assert.Equal(fails, thrown is UnexpectedErrorLinesException);
+        if (fails)
+        {
+            Assert.Contains("faulty update", thrown!.Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Errors_beyond_the_rolling_window_still_fail_the_owner()
+    {
+        var host = new HeadlessHost().WithScene(_ => { });
+        host.ExpectError("announced");
+        host.Log.Error("unexpected early line");
+        for (var i = 0; i < Log.Capacity + 10; i++)
+        {
+            host.Log.Info("filler");
+        }
+
+        var thrown = Assert.Throws<UnexpectedErrorLinesException>(host.Dispose);
+        Assert.Contains("unexpected early line", thrown.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_runner_that_reports_errors_itself_can_turn_the_check_off()
+    {
+        var host = new HeadlessHost { FailOnUnexpectedErrors = false }.WithScene(_ => { });
+        host.Log.Error("reported elsewhere");
+        host.Dispose();
+        Assert.Equal(1, host.Log.ErrorCount);
+    }
 }

@@ -157,6 +157,8 @@ public sealed class RigidbodyTests
     public void A_non_finite_pose_is_never_written_the_body_goes_back_to_its_last_finite_pose()
     {
         using var scene = new PhysicsScene();
+        scene.Host.ExpectError("got a non-finite pose or velocity");
+        scene.Host.ExpectError("non-finite AddForce on 'Runaway' refused");
         var body = scene.Box("Runaway", new Vector3(0f, 10f, 0f), Vector3.One);
         body.useGravity = false;
         scene.RunSteps(2);

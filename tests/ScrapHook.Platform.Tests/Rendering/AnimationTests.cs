@@ -78,6 +78,7 @@ public sealed class AnimationTests : IDisposable
     [Fact]
     public void An_unknown_clip_logs_one_line_and_plays_nothing()
     {
+        host.ExpectError("no clip named \"missing\"");
         Assert.False(animation.Play("missing"));
         Assert.False(animation.IsPlaying);
         Assert.Single(host.Log.Lines, line => line.Text.Contains("\"missing\"", StringComparison.Ordinal));

@@ -148,6 +148,7 @@ public class RoutineTests
         var (host, runner) = Make();
         using (host)
         {
+            host.ExpectError("failed: System.InvalidOperationException: inside routine");
             var failing = runner.StartRoutine(runner.Throws());
             runner.StartRoutine(runner.Ticks(3));
             host.Step(4);

@@ -122,6 +122,7 @@ public class LifecycleTests
     public void Exception_in_a_call_is_logged_and_other_behaviours_keep_running()
     {
         using var host = Hosts.Empty();
+        host.ExpectError("Update failed: System.InvalidOperationException: boom");
         var calls = new List<string>();
         var thrower = new SceneObject(host.Engine, "t").Recorder("t", calls);
         thrower.OnCall = (_, call) =>

@@ -79,6 +79,7 @@ public class LookupTests
     public void Tags_and_layers()
     {
         using var host = Hosts.Empty();
+        host.ExpectError("layer 40 is outside 0..31");
         var obj = new SceneObject(host.Engine, "body") { Tag = "CarBody", Layer = 8 };
         Assert.True(obj.CompareTag("CarBody"));
         Assert.False(obj.CompareTag("carbody"));

@@ -51,6 +51,7 @@ public class SceneLoadTests
         using var host = new HeadlessHost().WithScenes(
             new SceneBuilder("menu", e => new SceneObject(e, "menu-root")),
             new SceneBuilder("arena", e => new SceneObject(e, "arena-root")));
+        host.ExpectError("no scene at build index 5");
         Assert.Equal("menu", host.Engine.Scenes.ActiveScene.Name);
         host.Engine.Scenes.LoadScene(1);
         Assert.Equal(1, host.Engine.Scenes.ActiveSceneBuildIndex);
@@ -64,6 +65,7 @@ public class SceneLoadTests
     public void A_failing_builder_is_logged_and_leaves_an_empty_scene()
     {
         using var host = new HeadlessHost().WithScene(_ => throw new InvalidOperationException("broken scene"));
+        host.ExpectError("broken scene");
         Assert.True(host.Log.Contains("broken scene"));
         host.Step(2);
         Assert.Equal(0, host.Engine.Scenes.ActiveScene.RootCount);

@@ -64,6 +64,7 @@ public class TransformTests
     public void Parenting_under_a_descendant_is_refused_with_a_log_line()
     {
         using var host = Hosts.Empty();
+        host.ExpectError("cannot become a child of its own descendant");
         var a = new SceneObject(host.Engine, "a").Transform;
         var b = new SceneObject("b", a).Transform;
         a.SetParent(b);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using ScrapHook.Platform.Storage;
 
 namespace ScrapHook.Platform.Tests.Storage;
@@ -23,7 +24,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Values_survive_a_save_and_reload_exactly()
     {
-        float[] floats = [0.1f, 1f / 3f, float.Epsilon, float.MaxValue, -0f, 123456.79f, float.NaN, float.NegativeInfinity];
+        float[] floats = [0.1f, 1f / 3f, float.Epsilon, float.MaxValue, float.MinValue, -0f, 123456.79f];
         var store = Open();
         store.SetInt("CurrentLevel", 7);
         store.SetInt("Min", int.MinValue);
@@ -179,6 +180,109 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(5, Open().GetInt("a"));
     }
 
+    // Bytes a hand edit, a disk fault or another program can leave: valid JSON whose strings cannot be read.
+    public static TheoryData<byte[]> UnreadableFiles => new()
+    {
+        Encoding.UTF8.GetBytes("{\"version\":1,\"strings\":{\"name\":\"..\"}}").Replace("..", 0xFF, 0xFE),
+        Encoding.UTF8.GetBytes("{\"version\":1,\"strings\":{\"..\":\"x\"}}").Replace("..", 0xC3, 0x28),
+        Encoding.UTF8.GetBytes("{\"version\":1,\"strings\":{\"name\":\"\\ud800\"}}"),
+        Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"\\udc00a\":1}}"),
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void A_file_with_unreadable_text_is_kept_aside_and_the_backup_is_used(byte[] content)
+    {
+        var store = Open();
+        store.SetInt("CurrentLevel", 3);
+        store.Save();
+        store.SetInt("CurrentLevel", 4);
+        store.Save();
+        File.WriteAllBytes(StorePath, content);
+
+        var recovered = Open();
+
+        Assert.Equal(3, recovered.GetInt("CurrentLevel"));
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "prefs.json.corrupt-*"))));
+        Assert.Contains(errors, line => line.Contains("damaged", StringComparison.Ordinal));
+        recovered.Save();
+        Assert.Equal(3, Open().GetInt("CurrentLevel"));
+    }
+
+    [Fact]
+    public void A_missing_store_file_is_restored_from_the_backup()
+    {
+        var store = Open();
+        store.SetString("GameData", "first");
+        store.Save();
+        store.SetString("GameData", "second");
+        store.Save();
+        File.Delete(StorePath);
+
+        var recovered = Open();
+
+        Assert.Equal("first", recovered.GetString("GameData"));
+        Assert.Contains(errors, line => line.Contains("missing", StringComparison.Ordinal));
+        recovered.Save();
+        Assert.True(File.Exists(StorePath));
+        Assert.Equal("first", Open().GetString("GameData"));
+    }
+
+    [Fact]
+    public void The_backup_is_the_previous_save_even_when_the_store_file_was_spoiled_on_disk()
+    {
+        var store = Open();
+        store.SetString("GameData", "first");
+        store.Save();
+        File.WriteAllText(StorePath, "{\"strings\": {\"GameD"); // a disk fault after the save
+        store.SetString("GameData", "second");
+        store.Save();
+
+        Assert.Equal("first", new PreferenceStore(store.BackupPath, errors.Add).GetString("GameData"));
+        Assert.Equal("second", Open().GetString("GameData"));
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData("1e39")]
+    [InlineData("-1e39")]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    [InlineData("\"-Infinity\"")]
+    [InlineData("\"1e400\"")]
+    [InlineData("99999999999999999999999999999999999999999999999999")]
+    public void A_stored_float_that_is_not_finite_reads_as_the_default_and_the_rest_stays(string stored)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(StorePath, "{\"floats\": {\"TotalMoney\": " + stored + ", \"volume\": 0.5}, \"ints\": {\"CurrentLevel\": 4}}");
+
+        var store = Open();
+
+        Assert.Equal(7f, store.GetFloat("TotalMoney", 7f));
+        Assert.False(store.HasKey("TotalMoney"));
+        Assert.Equal(0.5f, store.GetFloat("volume"));
+        Assert.Equal(4, store.GetInt("CurrentLevel"));
+        Assert.Contains("TotalMoney", Assert.Single(errors), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Setting_a_float_that_is_not_finite_is_refused_and_the_old_value_stays(float value)
+    {
+        var store = Open();
+        store.SetFloat("TotalMoney", 120f);
+        store.Save();
+
+        store.SetFloat("TotalMoney", value);
+
+        Assert.Equal(120f, store.GetFloat("TotalMoney"));
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Contains("TotalMoney", Assert.Single(errors), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_crash_between_the_temporary_write_and_the_rename_leaves_the_old_store_readable()
     {
@@ -238,5 +342,18 @@ public sealed class PreferenceStoreTests : IDisposable
         Directory.Delete(store.TempPath);
         store.FlushIfChanged();
         Assert.Equal(1, Open().GetInt("a"));
+    }
+}
+
+internal static class ByteArrayEdits
+{
+    /// <summary>The bytes with the first two-byte "marker" replaced by the two given bytes.</summary>
+    public static byte[] Replace(this byte[] bytes, string marker, byte first, byte second)
+    {
+        var at = bytes.AsSpan().IndexOf(Encoding.ASCII.GetBytes(marker));
+        var copy = (byte[])bytes.Clone();
+        copy[at] = first;
+        copy[at + 1] = second;
+        return copy;
     }
 }

@@ -71,6 +71,7 @@ public class PauseTests
     public void Focus_changes_are_reported_once_each_and_a_failing_handler_is_logged()
     {
         using var host = Hosts.Empty();
+        host.ExpectError("Pause: a FocusChanged handler failed: InvalidOperationException: boom");
         var pause = host.Engine.Pause;
         var seen = new List<bool>();
         pause.FocusChanged += _ => throw new InvalidOperationException("boom");
@@ -83,6 +84,6 @@ public class PauseTests
 
         Assert.Equal([false, true], seen);
         Assert.True(pause.HasFocus);
-        Assert.Equal(2, host.Log.Count(Diagnostics.LogLevel.Error));
+        Assert.Equal(2, host.Log.ErrorCount);
     }
 }

@@ -71,6 +71,7 @@ public class CameraSetTests
     public void No_camera_does_nothing_and_a_zero_reference_is_logged_and_skipped()
     {
         using var toolkit = new ToolkitHost();
+        toolkit.Host.ExpectError("#CameraSet: Reference resolution 0x0");
         var camera = NewCamera(toolkit, orthographicSize: 5f);
 
         new CameraSet { ReferenceResolution = new Vector2(1080, 1920) }.Apply();

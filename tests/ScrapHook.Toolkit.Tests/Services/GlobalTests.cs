@@ -116,6 +116,7 @@ public class GlobalTests
         try
         {
             using var toolkit = new ToolkitHost(resourcesRoot: root);
+            toolkit.Host.ExpectError("#Global: \"GlobalData\" not found");
 
             SecuredPrefs.SetString("lang", "tr");
 
@@ -142,6 +143,7 @@ public class GlobalTests
         {
             File.WriteAllText(Path.Combine(root, "GlobalData.json"), content);
             using var toolkit = new ToolkitHost(resourcesRoot: root);
+            toolkit.Host.ExpectError("#Global: \"GlobalData\" is unusable");
 
             Global.level = 3;
 

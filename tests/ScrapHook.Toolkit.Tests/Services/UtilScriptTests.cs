@@ -12,6 +12,7 @@ public class UtilScriptTests
     public void Log_lines_carry_the_tag_and_the_colour_markup()
     {
         using var toolkit = new ToolkitHost();
+        toolkit.Host.ExpectError("#Maintainer: z");
 
         UtilScript.Log("Global", "x");
         UtilScript.Log("Global", "x", new Color(0, 1, 0));
@@ -56,6 +57,7 @@ public class UtilScriptTests
     public void HexToColor_of_bad_text_logs_and_gives_white(string hex)
     {
         using var toolkit = new ToolkitHost();
+        toolkit.Host.ExpectError("HexToColor:");
 
         Assert.Equal(Color.White, UtilScript.HexToColor(hex));
         Assert.Single(toolkit.Lines(LogLevel.Error));
@@ -180,6 +182,7 @@ public class UtilScriptTests
     public void A_throwing_callback_ends_the_chain_and_is_logged()
     {
         using var toolkit = new ToolkitHost();
+        toolkit.Host.ExpectError("Routine failed: System.InvalidOperationException: boom");
         int later = 0;
 
         UtilScript.ChainMethod([
@@ -225,6 +228,7 @@ public class UtilScriptTests
     public void OpenURL_refuses_other_schemes_with_an_error_line()
     {
         using var toolkit = new ToolkitHost();
+        toolkit.Host.ExpectError("Refused to open");
 
         UtilScript.OpenURL("file:///etc/passwd");
 

@@ -74,6 +74,7 @@ public class PngDecoderTests
     public void A_cached_picture_becomes_a_texture_and_a_whole_sprite()
     {
         using var toolkit = new ToolkitHost();
+        toolkit.Host.ExpectError("GetTextureFromByte: no picture data");
         UtilScript.CacheCreate("avatar.png", Convert.FromBase64String(Rgba));
 
         var sprite = UtilScript.GetSpriteFromTexture("avatar.png");

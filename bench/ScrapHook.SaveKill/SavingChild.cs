@@ -1,0 +1,45 @@
+using System.Globalization;
+using System.Text;
+using ScrapHook.Platform.Storage;
+
+namespace ScrapHook.SaveKill;
+
+/// <summary>The process that gets killed: it saves the store over and over and prints each save it finished.</summary>
+public static class SavingChild
+{
+    public const string CounterKey = "counter";
+    public const string PayloadKey = "payload";
+    public const string MoneyKey = "money";
+
+    public static void Run(string storePath)
+    {
+        var store = new PreferenceStore(storePath, line => Console.Error.WriteLine(line));
+        var counter = store.GetInt(CounterKey);
+        var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
+        while (true)
+        {
+            counter++;
+            store.SetInt(CounterKey, counter);
+            store.SetString(PayloadKey, Payload(counter));
+            store.SetFloat(MoneyKey, Money(counter));
+            store.Save();
+            output.WriteLine(counter.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>A text that follows from the counter, of changing length (up to about 12 KB) and not all ASCII.</summary>
+    public static string Payload(int counter)
+    {
+        var builder = new StringBuilder();
+        builder.Append(counter.ToString(CultureInfo.InvariantCulture)).Append(':');
+        var length = (int)((uint)counter * 7919u % 3000u);
+        for (var i = 0; i < length; i++)
+        {
+            builder.Append("çğış"[(counter + i) % 4]);
+        }
+
+        return builder.ToString();
+    }
+
+    public static float Money(int counter) => counter * 0.5f;
+}

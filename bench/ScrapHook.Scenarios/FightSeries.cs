@@ -1,0 +1,60 @@
+using System.Globalization;
+using ScrapHook.Platform.Diagnostics;
+
+namespace ScrapHook.Scenarios;
+
+/// <summary>What one fight of a series came to, with the error lines its engine logged.</summary>
+public sealed record FightOutcome(FightResult Result, IReadOnlyList<string> Errors);
+
+/// <summary>
+/// The fights of one runner command. Each fight plays alone in an engine of its own, seeded from the series seed
+/// and the fight number, so any fight can be played again by itself and the fights can be shared out between
+/// processes in any order.
+/// </summary>
+public static class FightSeries
+{
+    /// <summary>The seed of fight <paramref name="index"/> (from 1): fight i of seed s is fight 1 of seed s + i - 1.</summary>
+    public static int FightSeed(int seed, int index) => unchecked(seed + index - 1);
+
+    /// <summary>Plays fight <paramref name="index"/> of the series that <paramref name="options"/> describes.</summary>
+    public static FightOutcome Play(ScenarioOptions options, int index, FrameCosts costs, FrameRecorder? recorder = null)
+    {
+        using var runner = new FightRunner(options.Level, FightSeed(options.Seed, index), options.Tutorial, costs: costs)
+        {
+            FrameMeasured = recorder,
+        };
+        var result = runner.PlayFight(index);
+        var errors = new List<string>();
+        foreach (var line in runner.Host.Log.Lines)
+        {
+            if (line.Level == LogLevel.Error)
+            {
+                errors.Add(line.Text);
+            }
+        }
+
+        return new FightOutcome(result, errors);
+    }
+
+    /// <summary>The line the runner prints for one fight.</summary>
+    public static string Line(FightResult r) => string.Format(CultureInfo.InvariantCulture,
+        "fight {0} winner=\"{1}\" player_place={2} money_paid={3} duration_s={4:0.00} frames={5} invariants={6}",
+        r.Index, r.Winner, r.PlayerPlace, r.MoneyPaid, r.DurationSeconds, r.Frames,
+        r.KeepsInvariants ? "ok" : Broken(r));
+
+    private static string Broken(FightResult r) =>
+        $"broken(ended={r.Ended},levels={r.LevelsAdvanced},paid={r.MoneyPaid}/{r.PlaceMoney},rows={r.EveryRowFilled},errors={r.ErrorLines},gone={r.OldSceneGone})";
+}
+
+/// <summary>Keeps the costs of the frames measured during one fight, to send them on once it is over.</summary>
+public sealed class FrameRecorder
+{
+    private readonly List<(double Frame, double Physics, long Allocated, float Simulated)> frames = new();
+
+    public IReadOnlyList<(double Frame, double Physics, long Allocated, float Simulated)> Frames => frames;
+
+    public void Add(double frame, double physics, long allocated, float simulated) =>
+        frames.Add((frame, physics, allocated, simulated));
+
+    public void Clear() => frames.Clear();
+}
