@@ -3,6 +3,7 @@ using ScrapHook.Game.Content;
 using ScrapHook.Game.Flow;
 using ScrapHook.Platform.Hosting;
 using ScrapHook.Platform.Storage;
+using ScrapHook.Toolkit.Services;
 
 namespace ScrapHook.Game.Tests;
 
@@ -28,11 +29,23 @@ internal sealed class LevelHost : IDisposable
 
     public CarManager Roster => CarManager.Instance ?? throw new InvalidOperationException("no CarManager");
 
-    /// <summary>Loads the level scene; <paramref name="seedPrefs"/> runs on the store first, as an earlier session would have left it.</summary>
+    /// <summary>
+    /// Loads the level scene in <paramref name="language"/> (English unless told otherwise, whatever the machine's
+    /// language; null keeps what the store holds); <paramref name="seedPrefs"/> runs on the store first, as an
+    /// earlier session would have left it. A given <paramref name="dataPath"/> outlives the host, like a player's
+    /// data folder across restarts.
+    /// </summary>
     public static LevelHost Start(
-        LevelRowContent[]? rows = null, int testLevel = 0, Action<PreferenceStore>? seedPrefs = null, int seed = 7)
+        LevelRowContent[]? rows = null, int testLevel = 0, Action<PreferenceStore>? seedPrefs = null, int seed = 7,
+        string? language = "en", string? dataPath = null)
     {
-        var host = new HeadlessHost(seed);
+        var host = new HeadlessHost(seed, dataPath: dataPath);
+        host.Engine.MakeCurrent();
+        if (language is not null)
+        {
+            Global.language = language;
+        }
+
         seedPrefs?.Invoke(host.Engine.Prefs);
         host.WithScenes(LevelScene.Builder(rows ?? ThreeRows, testLevel));
         return new LevelHost(host);

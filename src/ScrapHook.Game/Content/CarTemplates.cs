@@ -6,6 +6,7 @@ using ScrapHook.Platform.Physics;
 using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
+using ScrapHook.Toolkit.Services;
 
 namespace ScrapHook.Game.Content;
 
@@ -227,7 +228,9 @@ public static class CarTemplates
         }
 
         car.harpoonMissedText = Label(engine, "HarpoonMissedText", car.Transform);
-        car.harpoonMissedText.Content = "MISSED";
+        var missed = car.harpoonMissedText.SceneObject.AddComponent<LanguageSetterText>();
+        missed.upperCase = true;
+        missed.SetKey("missed");
         car.whiteOutlineFontMat = new Material("Unlit") { Name = "WhiteOutline", Color = Color.White };
         car.whiteOutlineFontMat.SetFloat("OutlineWidth", 3f);
         car.blackOutlineFontMat = new Material("Unlit") { Name = "BlackOutline", Color = Color.Black };

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using ScrapHook.Game.Flow;
 using ScrapHook.Game.Presentation;
@@ -30,10 +31,14 @@ public sealed class GameScreens
     public static readonly Color ToggleTextColor = new(0.1f, 0.12f, 0.25f);
     public static readonly Color QuitColor = new(0.85f, 0.3f, 0.28f);
     public static readonly Color TrackColor = new(1f, 1f, 1f, 0.25f);
+    public static readonly Color PauseCardColor = new(0.07f, 0.1f, 0.22f, 0.96f);
     public static readonly Color WonTitleColor = new(0.55f, 1f, 0.45f);
     public static readonly Color LostTitleColor = new(1f, 0.5f, 0.42f);
     public static readonly Color WonCardColor = new(0.06f, 0.22f, 0.12f, 0.88f);
     public static readonly Color LostCardColor = new(0.26f, 0.07f, 0.08f, 0.88f);
+
+    /// <summary>The title banner's picture among each language's pictures.</summary>
+    public const string TitleBannerPicture = "title_banner";
 
     /// <summary>Size of the ranking board's place on the level-end panel: six rows of the board with their gaps.</summary>
     public static readonly Vector2 BoardSize = new(560f, 424f);
@@ -119,8 +124,8 @@ public sealed class GameScreens
         screens.BuildStartPanel(root);
         screens.BuildGamePlayPanel(root);
         var endLevel = screens.BuildLevelEndPanel(root);
-        screens.LevelCompletePanel = ResultPanel(root, "LevelCompletePanel", "Level Complete", "NEXT", NextColor, NextLevel);
-        screens.LevelFailPanel = ResultPanel(root, "LevelFailPanel", "Level Failed", "RETRY", RetryColor, RetryLevel);
+        screens.LevelCompletePanel = ResultPanel(root, "LevelCompletePanel", "level_complete", "next", NextColor, NextLevel);
+        screens.LevelFailPanel = ResultPanel(root, "LevelFailPanel", "level_failed", "retry", RetryColor, RetryLevel);
         screens.BuildPausePanel(root);
         screens.LevelTexts = [topLevel, endLevel];
         return screens;
@@ -134,9 +139,9 @@ public sealed class GameScreens
     {
         var bar = Stretched(root, "TopBar");
         var levelPill = Pill(bar, "LevelPill", new Vector2(0f, 1f), new Vector2(220f, 64f), new Vector2(24f, -20f));
-        var level = Label(levelPill, "LevelText", "", 34f, TextColor);
-        var moneyPill = Pill(bar, "MoneyPill", new Vector2(1f, 1f), new Vector2(220f, 64f), new Vector2(-24f, -20f));
-        TotalMoneyText = Label(moneyPill, "TotalMoneyText", "", 36f, MoneyColor);
+        var level = Label(levelPill, "LevelText", 34f, TextColor);
+        var moneyPill = Pill(bar, "MoneyPill", new Vector2(1f, 1f), new Vector2(240f, 64f), new Vector2(-24f, -20f));
+        TotalMoneyText = Label(moneyPill, "TotalMoneyText", 36f, MoneyColor);
         return level;
     }
 
@@ -145,14 +150,20 @@ public sealed class GameScreens
         var panel = Stretched(root, "StartPanel");
         StartPanel = panel.SceneObject;
 
-        var title = Box(panel, "Title", new Vector2(0.5f, 1f), new Vector2(700f, 96f), new Vector2(0f, -14f));
-        var titleText = Label(title, "TitleText", "SCRAPHOOK", 76f, TextColor);
-        titleText.OutlineWidth = 5f;
-        var subtitle = Box(panel, "Subtitle", new Vector2(0.5f, 1f), new Vector2(800f, 36f), new Vector2(0f, -104f));
-        Label(subtitle, "SubtitleText", "Rip their parts off. Be the last car standing.", 26f, TextColor);
+        // The title banner is a picture per language (the game's name over a ribbon in the player's language).
+        var title = Box(panel, "Title", new Vector2(0.5f, 1f), new Vector2(640f, 110f), new Vector2(0f, -8f));
+        var banner = title.SceneObject.AddComponent<Image>();
+        banner.PreserveAspect = true;
+        banner.RaycastTarget = false;
+        banner.Color = Color.White;
+        var bannerSetter = title.SceneObject.AddComponent<LanguageSetterImage>();
+        bannerSetter.key = TitleBannerPicture;
+        bannerSetter.Set();
+        var subtitle = Box(panel, "Subtitle", new Vector2(0.5f, 1f), new Vector2(800f, 36f), new Vector2(0f, -118f));
+        Keyed(Label(subtitle, "SubtitleText", 26f, TextColor), "tagline");
 
         PlayButton = ButtonBox(panel, "PlayButton", new Vector2(0.5f, 0f), new Vector2(320f, 84f), new Vector2(0f, 246f),
-            PlayColor, "PLAY", 50f, PlayTextColor);
+            PlayColor, "play", 50f, PlayTextColor);
         var startPanel = StartPanel;
         PlayButton.OnClick.AddListener(() =>
         {
@@ -165,34 +176,34 @@ public sealed class GameScreens
         ShopPlace = Stretched(panel, "ShopPlace");
     }
 
-    // The sound and vibration toggles (their images are painted by the app services, opaque on, faint off), then
-    // the desktop's own settings.
+    // The sound and vibration toggles (their images are painted by the app services, opaque on, faint off), the
+    // language, then the desktop's own settings.
     private void BuildSettings(Transform panel)
     {
-        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(260f, 392f), new Vector2(-24f, -100f));
+        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(236f, 470f), new Vector2(-24f, -100f));
         var background = card.SceneObject.AddComponent<Image>();
         background.Color = PillColor;
         background.CornerRadius = 16f;
         background.RaycastTarget = false;
-        var caption = Box(card, "SettingsTitle", new Vector2(0.5f, 1f), new Vector2(200f, 40f), new Vector2(0f, -6f));
-        Label(caption, "SettingsTitleText", "Settings", 26f, TextColor);
+        var caption = Box(card, "SettingsTitle", new Vector2(0.5f, 1f), new Vector2(220f, 40f), new Vector2(0f, -6f));
+        Keyed(Label(caption, "SettingsTitleText", 26f, TextColor), "settings");
 
-        var toggleSize = new Vector2(228f, 48f);
-        SoundToggleImage = Toggle(card, "SoundToggle", "Sound", new Vector2(0f, -50f), toggleSize, SwitchSound).Image;
-        VibrationToggleImage = Toggle(card, "VibrationToggle", "Vibration", new Vector2(0f, -104f), toggleSize, SwitchVibrate).Image;
-        FullScreenToggle(card, new Vector2(0f, -158f), toggleSize);
-        VolumeRow(card, new Vector2(0f, -212f), 228f, 20f);
-        KeysBlock(card, new Vector2(0f, -270f), new Vector2(232f, 116f), 16f);
+        var toggleSize = new Vector2(216f, 48f);
+        SoundToggleImage = Toggle(card, "SoundToggle", "sound", new Vector2(0f, -50f), toggleSize, SwitchSound);
+        VibrationToggleImage = Toggle(card, "VibrationToggle", "vibration", new Vector2(0f, -104f), toggleSize, SwitchVibrate);
+        BuildLanguageSwitch(card, new Vector2(0f, -158f));
+        FullScreenToggle(card, new Vector2(0f, -212f), toggleSize);
+        VolumeRow(card, new Vector2(0f, -266f), 216f, 20f);
+        KeysBlock(card, new Vector2(0f, -322f), new Vector2(216f, 140f), 22f);
     }
 
-    // Fullscreen on or off: the same toggle look as the sound switch, driven by the engine's fullscreen request.
+    // Fullscreen on or off: the same toggle look as the sound switch, its image painted from the engine's request.
     private static void FullScreenToggle(Transform parent, Vector2 position, Vector2 size)
     {
-        var toggle = Toggle(parent, "FullScreenToggle", ScreenTexts.FullScreen, position, size, null);
-        var setting = toggle.Image.SceneObject.AddComponent<FullScreenSetting>();
-        setting.button = toggle.Button;
-        setting.image = toggle.Image;
-        setting.stateText = toggle.State;
+        var image = Toggle(parent, "FullScreenToggle", ScreenTexts.FullScreen, position, size, null);
+        var setting = image.SceneObject.AddComponent<FullScreenSetting>();
+        setting.button = image.GetComponent<Button>();
+        setting.image = image;
     }
 
     // A caption and the volume slider: a faint track, a filled part up to the level, and a round handle.
@@ -200,12 +211,12 @@ public sealed class GameScreens
     {
         var row = Box(parent, "VolumeRow", new Vector2(0.5f, 1f), new Vector2(width, 48f), position);
         var captionBox = RectTransform.Create("Caption", row);
-        captionBox.Stretch(Vector2.Zero, new Vector2(0.36f, 1f), new Vector2(4f, 0f), Vector2.Zero);
-        var caption = Label(captionBox.Transform, "CaptionText", ScreenTexts.Volume, fontSize, TextColor);
+        captionBox.Stretch(Vector2.Zero, new Vector2(0.4f, 1f), new Vector2(4f, 0f), Vector2.Zero);
+        var caption = Keyed(Label(captionBox.Transform, "CaptionText", fontSize, TextColor), ScreenTexts.Volume);
         caption.Alignment = TextAnchor.MiddleLeft;
 
         var track = RectTransform.Create("VolumeSlider", row);
-        track.Stretch(new Vector2(0.38f, 0f), Vector2.One, new Vector2(0f, 8f), new Vector2(-12f, -8f));
+        track.Stretch(new Vector2(0.42f, 0f), Vector2.One, new Vector2(0f, 8f), new Vector2(-12f, -8f));
         var hit = track.SceneObject.AddComponent<Image>();
         hit.Color = new Color(1f, 1f, 1f, 0f);
         var bar = RectTransform.Create("Track", track.Transform);
@@ -235,25 +246,66 @@ public sealed class GameScreens
         track.SceneObject.AddComponent<VolumeSetting>().slider = slider;
     }
 
-    // The keys of the desktop game, one line each.
-    private static void KeysBlock(Transform parent, Vector2 position, Vector2 size, float fontSize)
+    // The keys of the desktop game, one line each under a caption.
+    private static void KeysBlock(Transform parent, Vector2 position, Vector2 size, float lineHeight)
     {
-        var box = Box(parent, "Keys", new Vector2(0.5f, 1f), size, position);
-        var text = Label(box, "KeysText", ScreenTexts.KeysTitle + "\n" + ScreenTexts.KeySteer + "\n" + ScreenTexts.KeyPause + "\n"
-            + ScreenTexts.KeyFullScreen + "\n" + ScreenTexts.KeyConfirm, fontSize, TextColor);
-        text.Alignment = TextAnchor.UpperLeft;
-        text.WordWrap = true;
-        text.Bold = false;
-        text.OutlineWidth = 1.5f;
+        var block = Box(parent, "Keys", new Vector2(0.5f, 1f), size, position);
+        string[] keys = [ScreenTexts.KeysTitle, ScreenTexts.KeySteer, ScreenTexts.KeyPause, ScreenTexts.KeyFullScreen, ScreenTexts.KeyConfirm];
+        var lineSize = new Vector2(size.X, lineHeight);
+        var top = 0f;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            // The steering line is the long one: it takes two lines' room and wraps.
+            var height = i == 1 ? lineHeight * 2f : lineHeight;
+            var line = Box(block, "KeyLine" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f),
+                lineSize with { Y = height }, new Vector2(0f, -top));
+            var text = Keyed(Label(line, "KeyText", lineHeight * 0.72f, TextColor), keys[i]);
+            text.Alignment = TextAnchor.MiddleLeft;
+            text.WordWrap = i == 1;
+            text.BestFit = false;
+            text.Bold = i == 0;
+            text.OutlineWidth = 1.5f;
+            top += height;
+        }
+    }
+
+    // The language row: a caption and one segment per language, the current one opaque; a click switches at once.
+    private static void BuildLanguageSwitch(Transform card, Vector2 position)
+    {
+        var row = Box(card, "LanguageSwitch", new Vector2(0.5f, 1f), new Vector2(216f, 48f), position);
+        var captionBox = RectTransform.Create("Caption", row);
+        captionBox.Stretch(Vector2.Zero, new Vector2(0.46f, 1f), new Vector2(4f, 0f), Vector2.Zero);
+        var caption = Keyed(Label(captionBox.Transform, "CaptionText", 22f, TextColor), "language");
+        caption.Alignment = TextAnchor.MiddleLeft;
+
+        string[] codes = ["en", "tr"];
+        for (var i = 0; i < codes.Length; i++)
+        {
+            var segment = RectTransform.Create("Language_" + codes[i], row);
+            var left = 0.48f + (0.26f * i);
+            segment.Stretch(new Vector2(left, 0f), new Vector2(left + 0.26f, 1f), new Vector2(2f, 0f), new Vector2(-2f, 0f));
+            var image = segment.SceneObject.AddComponent<Image>();
+            image.CornerRadius = 12f;
+            var button = segment.SceneObject.AddComponent<Button>();
+            button.TargetGraphic = image;
+            segment.SceneObject.AddComponent<ButtonClickSound>();
+            var label = Keyed(Label(segment.Transform, "CodeText", 22f, ToggleTextColor), "lang_" + codes[i]);
+            label.OutlineWidth = 0f;
+            var choice = segment.SceneObject.AddComponent<LanguageChoice>();
+            choice.languageCode = codes[i];
+            choice.image = image;
+            choice.Set();
+            button.OnClick.AddListener(choice.Choose);
+        }
     }
 
     private static void SwitchSound() => Maintainer.Instance?.SwitchSound();
 
     private static void SwitchVibrate() => Maintainer.Instance?.SwitchVibrate();
 
-    private readonly record struct ToggleParts(Image Image, Button Button, Text State);
-
-    private static ToggleParts Toggle(Transform card, string name, string caption, Vector2 position, Vector2 size, Action? onClick)
+    // A switch with a caption and an ON/OFF state read from its image's opacity; without a click action the caller
+    // wires the button.
+    private static Image Toggle(Transform card, string name, string captionKey, Vector2 position, Vector2 size, Action? onClick)
     {
         var rect = Box(card, name, new Vector2(0.5f, 1f), size, position);
         var image = rect.SceneObject.AddComponent<Image>();
@@ -267,23 +319,20 @@ public sealed class GameScreens
         rect.SceneObject.AddComponent<ButtonClickSound>();
 
         var captionBox = RectTransform.Create("Caption", rect);
-        captionBox.Stretch(Vector2.Zero, new Vector2(0.68f, 1f), new Vector2(14f, 0f), Vector2.Zero);
-        var captionText = Label(captionBox.Transform, "CaptionText", caption, 24f, ToggleTextColor);
+        captionBox.Stretch(Vector2.Zero, new Vector2(0.56f, 1f), new Vector2(14f, 0f), Vector2.Zero);
+        var captionText = Keyed(Label(captionBox.Transform, "CaptionText", 24f, ToggleTextColor), captionKey);
         captionText.Alignment = TextAnchor.MiddleLeft;
         captionText.OutlineWidth = 0f;
 
         var stateBox = RectTransform.Create("State", rect);
-        stateBox.Stretch(new Vector2(0.68f, 0f), Vector2.One, Vector2.Zero, new Vector2(-10f, 0f));
-        var stateText = Label(stateBox.Transform, "StateText", "", 24f, ToggleTextColor);
+        stateBox.Stretch(new Vector2(0.56f, 0f), Vector2.One, new Vector2(4f, 0f), new Vector2(-10f, 0f));
+        var stateText = Label(stateBox.Transform, "StateText", 22f, ToggleTextColor);
         stateText.Alignment = TextAnchor.MiddleRight;
         stateText.OutlineWidth = 0f;
-        if (onClick is not null)
-        {
-            var state = rect.SceneObject.AddComponent<ToggleStateLabel>();
-            state.toggleImage = image;
-            state.label = stateText;
-        }
-        return new ToggleParts(image, button, stateText);
+        var state = rect.SceneObject.AddComponent<ToggleStateLabel>();
+        state.toggleImage = image;
+        state.label = stateText;
+        return image;
     }
 
     private void BuildGamePlayPanel(Transform root)
@@ -291,9 +340,9 @@ public sealed class GameScreens
         var panel = Stretched(root, "GamePlayPanel");
         GamePlayPanel = panel.SceneObject;
         var pill = Pill(panel, "CarsLeftPill", new Vector2(0.5f, 1f), new Vector2(240f, 64f), new Vector2(0f, -20f));
-        LeftCarsText = Label(pill, "LeftCarsText", "", 34f, TextColor);
+        LeftCarsText = Label(pill, "LeftCarsText", 34f, TextColor);
         var hint = Box(panel, "SteerHint", new Vector2(0.5f, 0f), new Vector2(900f, 36f), new Vector2(0f, 24f));
-        var hintText = Label(hint, "SteerHintText", "Hold the mouse and drag to steer  -  or WASD, arrows, gamepad", 24f, TextColor);
+        var hintText = Keyed(Label(hint, "SteerHintText", 24f, TextColor), "steer_hint");
         hintText.Color = new Color(1f, 1f, 1f, 0.8f);
 
         var tutorial = Box(panel, "TutorialPanel", new Vector2(0.5f, 0f), new Vector2(720f, 76f), new Vector2(0f, 76f));
@@ -303,8 +352,10 @@ public sealed class GameScreens
         tutorialImage.RaycastTarget = false;
         tutorial.LocalScale = new Vector3(1f, 0f, 1f);
         TutorialPanel = tutorial.SceneObject;
-        TutorialText = Label(tutorial, "TutorialText", "", 30f, ToggleTextColor);
+        TutorialText = Label(tutorial, "TutorialText", 30f, ToggleTextColor);
+        TutorialText.SceneObject.AddComponent<LanguageSetterText>();
         TutorialText.OutlineWidth = 0f;
+        TutorialText.WordWrap = true;
         GamePlayPanel.SetActive(false);
     }
 
@@ -317,27 +368,28 @@ public sealed class GameScreens
         var cardImage = card.SceneObject.AddComponent<Image>();
         cardImage.Color = CardColor;
         cardImage.CornerRadius = 28f;
-
         EndCardImage = cardImage;
+
         var title = Box(card, "Title", new Vector2(0.5f, 1f), new Vector2(800f, 70f), new Vector2(0f, -24f));
-        EndTitleText = Label(title, "TitleText", "Fight Over", 56f, TextColor);
+        EndTitleText = Keyed(Label(title, "TitleText", 56f, TextColor), "fight_over");
         var levelBox = Box(card, "EndLevel", new Vector2(0.5f, 1f), new Vector2(300f, 36f), new Vector2(0f, -94f));
-        var level = Label(levelBox, "EndLevelText", "", 26f, MoneyColor);
+        var level = Label(levelBox, "EndLevelText", 26f, MoneyColor);
 
         BoardPlace = Box(card, "RankingBoardPlace", Vector2.Zero, BoardSize, new Vector2(40f, 36f));
 
         var wonCaption = Box(card, "MoneyWonCaption", new Vector2(0.5f, 0.5f), new Vector2(400f, 44f), new Vector2(300f, 130f));
-        Label(wonCaption, "MoneyWonCaptionText", "Money won", 32f, TextColor);
+        Keyed(Label(wonCaption, "MoneyWonCaptionText", 32f, TextColor), "money_won");
         var won = Box(card, "MoneyToAdd", new Vector2(0.5f, 0.5f), new Vector2(400f, 100f), new Vector2(300f, 56f));
-        MoneyToAddText = Label(won, "MoneyToAddText", "$0", 88f, MoneyColor);
+        MoneyToAddText = Label(won, "MoneyToAddText", 88f, MoneyColor);
+        MoneyToAddText.Content = "$0";
         MoneyToAddText.OutlineWidth = 4f;
 
         NextButton = ButtonBox(card, "NextButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 90f), new Vector2(300f, -80f),
-            NextColor, "NEXT", 46f, TextColor);
+            NextColor, "next", 46f, TextColor);
         NextButton.OnClick.AddListener(NextLevel);
         AddKeyShortcut(NextButton);
         RetryButton = ButtonBox(card, "RetryButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 72f), new Vector2(300f, -184f),
-            RetryColor, "RETRY", 36f, TextColor);
+            RetryColor, "retry", 36f, TextColor);
         RetryButton.OnClick.AddListener(RetryLevel);
         var result = panel.SceneObject.AddComponent<FightResultView>();
         result.titleText = EndTitleText;
@@ -355,10 +407,10 @@ public sealed class GameScreens
         dim.Color = new Color(0f, 0f, 0.05f, 0.55f);
         var card = Box(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(640f, 540f), Vector2.Zero);
         var cardImage = card.SceneObject.AddComponent<Image>();
-        cardImage.Color = CardColor;
+        cardImage.Color = PauseCardColor;
         cardImage.CornerRadius = 28f;
         var title = Box(card, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 80f), new Vector2(0f, -28f));
-        Label(title, "TitleText", ScreenTexts.Paused, 60f, TextColor).OutlineWidth = 4f;
+        Keyed(Label(title, "TitleText", 60f, TextColor), ScreenTexts.Paused).OutlineWidth = 4f;
 
         var menu = Stretched(card, "PauseMenu");
         PauseMenu = menu.SceneObject;
@@ -376,7 +428,7 @@ public sealed class GameScreens
         PauseSettings = settings.SceneObject;
         VolumeRow(settings, new Vector2(0f, -120f), 440f, 28f);
         FullScreenToggle(settings, new Vector2(0f, -184f), new Vector2(440f, 56f));
-        KeysBlock(settings, new Vector2(0f, -262f), new Vector2(520f, 160f), 22f);
+        KeysBlock(settings, new Vector2(0f, -256f), new Vector2(440f, 168f), 28f);
         BackButton = ButtonBox(settings, "BackButton", new Vector2(0.5f, 0f), new Vector2(260f, 68f), new Vector2(0f, 34f),
             RetryColor, ScreenTexts.Back, 34f, TextColor);
         BackButton.OnClick.AddListener(static () => PauseController.Instance?.ShowMenu());
@@ -387,7 +439,7 @@ public sealed class GameScreens
     // Enter and Space click the button while it is on screen.
     private static void AddKeyShortcut(Button button) => button.SceneObject.AddComponent<KeyShortcut>().button = button;
 
-    private static SceneObject ResultPanel(Transform root, string name, string title, string action, Color color, Action onClick)
+    private static SceneObject ResultPanel(Transform root, string name, string titleKey, string actionKey, Color color, Action onClick)
     {
         var panel = Stretched(root, name);
         Dim(panel);
@@ -396,9 +448,9 @@ public sealed class GameScreens
         cardImage.Color = CardColor;
         cardImage.CornerRadius = 28f;
         var titleBox = Box(card, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 80f), new Vector2(0f, -40f));
-        Label(titleBox, "TitleText", title, 56f, TextColor);
+        Keyed(Label(titleBox, "TitleText", 56f, TextColor), titleKey);
         var button = ButtonBox(card, "Button", new Vector2(0.5f, 0f), new Vector2(320f, 90f), new Vector2(0f, 50f),
-            color, action, 46f, TextColor);
+            color, actionKey, 46f, TextColor);
         button.OnClick.AddListener(onClick);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
@@ -436,7 +488,7 @@ public sealed class GameScreens
     }
 
     private static Button ButtonBox(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position,
-        Color color, string caption, float fontSize, Color textColor)
+        Color color, string captionKey, float fontSize, Color textColor)
     {
         var rect = Box(parent, name, anchor, size, position);
         var image = rect.SceneObject.AddComponent<Image>();
@@ -445,18 +497,26 @@ public sealed class GameScreens
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         rect.SceneObject.AddComponent<ButtonClickSound>();
-        var label = Label(rect, "Caption", caption, fontSize, textColor);
+        var label = Keyed(Label(rect, "Caption", fontSize, textColor), captionKey, upperCase: true);
         label.OutlineWidth = 0f;
         return button;
     }
 
+    // The label shows the current language's text for the key, from now and after every switch.
+    private static Text Keyed(Text label, string key, bool upperCase = false)
+    {
+        var setter = label.SceneObject.AddComponent<LanguageSetterText>();
+        setter.upperCase = upperCase;
+        setter.SetKey(key);
+        return label;
+    }
+
     // A bold, centred label filling its parent box.
-    private static Text Label(Transform parent, string name, string content, float size, Color color)
+    private static Text Label(Transform parent, string name, float size, Color color)
     {
         var rect = RectTransform.Create(name, parent);
         rect.Stretch(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var label = rect.SceneObject.AddComponent<Text>();
-        label.Content = content;
         label.FontSize = size;
         label.Bold = true;
         label.Color = color;
@@ -465,6 +525,8 @@ public sealed class GameScreens
         label.RaycastTarget = false;
         label.OutlineWidth = 2.5f;
         label.OutlineColor = OutlineColor;
+        label.BestFit = true;
+        label.MinFontSize = MathF.Max(12f, size * 0.5f);
         return label;
     }
 }

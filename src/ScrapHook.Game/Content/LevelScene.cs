@@ -78,13 +78,13 @@ public static class LevelScene
             tutorials.tutorialProperties.Add(new TutorialProperties
             {
                 tutorialName = TutorialManager.LaunchHarpoon,
-                description = "Drive close to a car: your harpoon fires by itself!",
+                description = "tutorial_launch_harpoon",
                 camTypeToChange = CamTypes.None,
             });
             tutorials.tutorialProperties.Add(new TutorialProperties
             {
                 tutorialName = TutorialManager.LetsStart,
-                description = "Rip their parts off and be the last car left!",
+                description = "tutorial_lets_start",
                 camTypeToChange = CamTypes.None,
             });
         });

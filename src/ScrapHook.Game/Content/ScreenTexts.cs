@@ -1,29 +1,27 @@
 namespace ScrapHook.Game.Content;
 
 /// <summary>
-/// The fixed texts of the pause panel, the desktop settings and the fight's result, kept together so that they
-/// are easy to find and to translate.
+/// The localization keys of the pause panel, the desktop settings and the fight's result, kept together; the
+/// texts themselves are in the language files.
 /// </summary>
 public static class ScreenTexts
 {
-    public const string Paused = "Paused";
-    public const string Resume = "RESUME";
-    public const string Settings = "SETTINGS";
-    public const string Quit = "QUIT";
-    public const string Back = "BACK";
+    public const string Paused = "paused";
+    public const string Resume = "resume";
+    public const string Settings = "settings";
+    public const string Quit = "quit";
+    public const string Back = "back";
 
-    public const string Volume = "Volume";
-    public const string FullScreen = "Fullscreen";
-    public const string On = "ON";
-    public const string Off = "OFF";
+    public const string Volume = "volume";
+    public const string FullScreen = "fullscreen";
 
-    public const string KeysTitle = "Keys";
-    public const string KeySteer = "Steer: hold the mouse and drag, WASD, arrows or a gamepad stick";
-    public const string KeyPause = "Pause: ESC or P";
-    public const string KeyFullScreen = "Fullscreen: F11";
-    public const string KeyConfirm = "Play and Next: Enter or Space";
+    public const string KeysTitle = "keys";
+    public const string KeySteer = "key_steer";
+    public const string KeyPause = "key_pause";
+    public const string KeyFullScreen = "key_fullscreen";
+    public const string KeyConfirm = "key_confirm";
 
-    public const string Won = "You Won!";
-    public const string Lost = "You Lost";
-    public const string StillFighting = "still fighting...";
+    public const string Won = "you_won";
+    public const string Lost = "you_lost";
+    public const string StillFighting = "still_fighting";
 }

@@ -1,9 +1,9 @@
 using ScrapHook.Game.Content;
 using ScrapHook.Game.Flow;
 using ScrapHook.Game.Progression;
-using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
+using ScrapHook.Toolkit.Services;
 
 namespace ScrapHook.Game.Presentation;
 
@@ -52,7 +52,10 @@ public sealed class FightResultView : Behaviour
         IsWin = board is { PlayerRank: 1 };
         if (titleText.IsAlive())
         {
-            titleText!.Content = IsWin ? ScreenTexts.Won : ScreenTexts.Lost;
+            // The title keeps following language switches, now with the result's text.
+            var key = IsWin ? ScreenTexts.Won : ScreenTexts.Lost;
+            if (titleText!.GetComponent<LanguageSetterText>() is { } setter) setter.SetKey(key);
+            else titleText.Content = Language.Get(key);
             titleText.Color = IsWin ? GameScreens.WonTitleColor : GameScreens.LostTitleColor;
         }
 

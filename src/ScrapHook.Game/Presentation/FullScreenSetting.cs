@@ -1,4 +1,3 @@
-using ScrapHook.Game.Content;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
@@ -8,13 +7,13 @@ namespace ScrapHook.Game.Presentation;
 
 /// <summary>
 /// A toggle for fullscreen: a click flips the engine's fullscreen request (the host applies it, F11 flips the
-/// same request), and the label and the image's opacity show the state in force.
+/// same request), and the image is painted opaque while fullscreen is on and faint while it is off, as the other
+/// settings toggles are, so its state label reads the same way.
 /// </summary>
 public sealed class FullScreenSetting : Behaviour
 {
     public Button? button;
     public Image? image;
-    public Text? stateText;
 
     [NonCopied]
     private Button? subscribed;
@@ -34,23 +33,20 @@ public sealed class FullScreenSetting : Behaviour
         subscribed = null;
     }
 
-    protected override void LateUpdate()
-    {
-        var on = Engine.Screen.FullScreen;
-        if (stateText.IsAlive())
-        {
-            var wanted = on ? ScreenTexts.On : ScreenTexts.Off;
-            if (!string.Equals(stateText!.Content, wanted, StringComparison.Ordinal))
-            {
-                stateText.Content = wanted;
-            }
-        }
+    // F11 flips the request outside the toggle: the image follows it every frame.
+    protected override void Update() => Paint();
 
-        if (image.IsAlive())
-        {
-            image!.Color = on ? Color.White : Global.halfOpacityColor;
-        }
+    private void Flip()
+    {
+        Engine.Screen.FullScreen = !Engine.Screen.FullScreen;
+        Paint();
     }
 
-    private void Flip() => Engine.Screen.FullScreen = !Engine.Screen.FullScreen;
+    private void Paint()
+    {
+        if (image.IsAlive())
+        {
+            image!.Color = Engine.Screen.FullScreen ? Color.White : Global.halfOpacityColor;
+        }
+    }
 }

@@ -4,6 +4,7 @@ using ScrapHook.Platform;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
+using ScrapHook.Toolkit.Services;
 
 namespace ScrapHook.Game.Progression;
 
@@ -67,7 +68,8 @@ public static class RankingBoardBuilder
         row.defaultScoreTabPanelProperties = CreateLook(root.Transform, "OpponentPanel", OpponentRowColor, Color.White, OpponentMoneyColor);
         row.playerScoreTabPanelProperties = CreateLook(root.Transform, "PlayerPanel", PlayerRowColor, Color.Black, PlayerMoneyColor);
         row.stillFightingText = CreateLabel(root.Transform, "StillFightingText", 0.18f, 0.75f, TextAnchor.MiddleLeft, StillFightingColor);
-        row.stillFightingText.Content = ScreenTexts.StillFighting;
+        var setter = row.stillFightingText.SceneObject.AddComponent<LanguageSetterText>();
+        setter.SetKey(ScreenTexts.StillFighting);
         row.stillFightingText.Bold = false;
         row.stillFightingText.SceneObject.SetActive(false);
         return row;

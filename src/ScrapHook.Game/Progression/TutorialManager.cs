@@ -196,7 +196,15 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     {
         if (descText.IsAlive())
         {
-            descText!.Content = description;
+            // A label with a language setter takes the description as its key, so it follows a language switch.
+            if (descText!.GetComponent<LanguageSetterText>() is { } setter)
+            {
+                setter.SetKey(description);
+            }
+            else
+            {
+                descText.Content = description;
+            }
         }
 
         if (!descPanel.IsAlive())

@@ -14,7 +14,8 @@ public sealed class TutorialProperties
     /// <summary>Camera taken at open; <see cref="CamTypes.None"/> leaves the camera alone at open and close.</summary>
     public CamTypes camTypeToChange;
 
-    /// <summary>Text of the description panel; empty means no text and no panel change.</summary>
+    /// <summary>Text of the description panel (its language key when the label has a language setter); empty means
+    /// no text and no panel change.</summary>
     public string description = "";
 
     public bool showArrow;

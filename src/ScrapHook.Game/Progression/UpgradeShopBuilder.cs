@@ -5,6 +5,7 @@ using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
+using ScrapHook.Toolkit.Services;
 
 namespace ScrapHook.Game.Progression;
 
@@ -69,7 +70,10 @@ public static class UpgradeShopBuilder
         bg.Sprite = idle;
         bg.RaycastTarget = false;
 
-        Label(card.Transform, "Title", UpgradeShopTables.Title(type), 30f, TitleColor, new Vector2(0f, 62f), new Vector2(220f, 44f));
+        var title = Label(card.Transform, "Title", "", 30f, TitleColor, new Vector2(0f, 62f), new Vector2(220f, 44f));
+        var titleSetter = title.SceneObject.AddComponent<LanguageSetterText>();
+        titleSetter.upperCase = true;
+        titleSetter.SetKey(UpgradeShopTables.TitleKey(type));
         Label(card.Transform, "Arrow", ">", 30f, FromColor, new Vector2(0f, 12f), new Vector2(40f, 44f));
         var from = Label(card.Transform, "FromText", "", 34f, FromColor, new Vector2(-58f, 12f), new Vector2(100f, 44f));
         var to = Label(card.Transform, "ToText", "", 34f, ToColor, new Vector2(58f, 12f), new Vector2(100f, 44f));
@@ -102,6 +106,8 @@ public static class UpgradeShopBuilder
         label.RichText = false;
         label.OutlineWidth = 2f;
         label.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
+        label.BestFit = true;
+        label.MinFontSize = MathF.Max(12f, size * 0.5f);
         return label;
     }
 

@@ -32,10 +32,10 @@ public static class UpgradeShopTables
         return new UpgradeProperties { upgradeType = type, levelValues = [.. values], upgradePrices = [.. prices] };
     }
 
-    public static string Title(UpgradeTypes type) => type switch
+    public static string TitleKey(UpgradeTypes type) => type switch
     {
-        UpgradeTypes.Accuracy => "ACCURACY",
-        UpgradeTypes.Health => "HEALTH",
-        _ => "RANGE",
+        UpgradeTypes.Accuracy => "shop_accuracy",
+        UpgradeTypes.Health => "shop_health",
+        _ => "shop_range",
     };
 }

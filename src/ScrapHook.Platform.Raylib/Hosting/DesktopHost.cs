@@ -102,7 +102,7 @@ public sealed class DesktopHost : IDisposable
         var textures = new TextureCache(_assetsRoot, log.Error);
         var fonts = new FontLibrary(Path.Combine(_assetsRoot, "fonts"), log.Error);
         var scene = new SceneRenderer(textures, log.Error);
-        var ui = new UIRenderer(fonts, textures);
+        var ui = new UIRenderer(fonts, textures, log.Error);
         var input = new RaylibInput();
         var audio = new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) : null);
         var world = RenderWorld.Of(Engine);

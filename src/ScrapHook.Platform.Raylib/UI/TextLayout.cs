@@ -36,10 +36,33 @@ internal sealed class TextLayout
 
     public bool IsCurrent(Text text, Vector2 rectSize) => Version == text.Version && RectSize == rectSize;
 
+    /// <summary>True when the last layout did not fit its rectangle even at the smallest size best fit allows.</summary>
+    public bool Overflows { get; private set; }
+
     public void Build(Text text, UIRect rect, FontLibrary fonts)
     {
         Version = text.Version;
         RectSize = new Vector2(rect.Width, rect.Height);
+        var scale = 1f;
+        var minScale = MathF.Min(1f, text.MinFontSize / text.FontSize);
+        // Straight lines shrink in proportion, so one more pass fits them; wrapped lines break again at each size.
+        for (var attempt = 0; ; attempt++)
+        {
+            var (width, height) = Place(text, rect, fonts, scale);
+            var fit = MathF.Min(rect.Width / MathF.Max(width, 1e-3f), rect.Height / MathF.Max(height, 1e-3f));
+            Overflows = fit < 0.999f;
+            if (!text.BestFit || !Overflows || scale <= minScale || attempt == 8)
+            {
+                break;
+            }
+            scale = MathF.Max(minScale, scale * MathF.Min(fit, 0.95f));
+        }
+        Align(text.Alignment, rect);
+    }
+
+    // Places the characters on lines at `scale` times their sizes; answers the widest line and the total height.
+    private (float Width, float Height) Place(Text text, UIRect rect, FontLibrary fonts, float scale)
+    {
         _glyphs.Clear();
         _lineStarts.Clear();
         _lineWidths.Clear();
@@ -56,6 +79,7 @@ internal sealed class TextLayout
             var run = runs[r];
             var face = (run.Bold ? 1 : 0) + (run.Italic ? 2 : 0);
             var font = fonts.Get(run.Bold, run.Italic);
+            var size = run.Size * scale;
             for (var k = run.Start; k < run.Start + run.Length; k++)
             {
                 var c = plain[k];
@@ -63,7 +87,7 @@ internal sealed class TextLayout
                 {
                     continue;
                 }
-                lineHeight = MathF.Max(lineHeight, run.Size * LineHeight * text.LineSpacing);
+                lineHeight = MathF.Max(lineHeight, size * LineHeight * text.LineSpacing);
                 if (c == '\n')
                 {
                     EndLine(x, lineHeight);
@@ -72,7 +96,7 @@ internal sealed class TextLayout
                     lastSpace = -1;
                     continue;
                 }
-                var advance = fonts.Advance(font, c, run.Size);
+                var advance = fonts.Advance(font, c, size);
                 if (text.WordWrap && x + advance > rect.Width && lastSpace > _lineStarts[^1])
                 {
                     // Move the word after the last space onto a new line.
@@ -89,12 +113,20 @@ internal sealed class TextLayout
                 {
                     lastSpace = _glyphs.Count;
                 }
-                _glyphs.Add(new PlacedGlyph(c, new Vector2(x, 0), run.Size, face, run.Color));
+                _glyphs.Add(new PlacedGlyph(c, new Vector2(x, 0), size, face, run.Color));
                 x += advance;
             }
         }
-        EndLine(x, lineHeight == 0 ? text.FontSize * LineHeight : lineHeight);
-        Align(text.Alignment, rect);
+        EndLine(x, lineHeight == 0 ? text.FontSize * scale * LineHeight : lineHeight);
+
+        var widest = 0f;
+        var total = 0f;
+        for (var line = 0; line < _lineWidths.Count; line++)
+        {
+            widest = MathF.Max(widest, _lineWidths[line]);
+            total += _lineHeights[line];
+        }
+        return (widest, total);
     }
 
     private void EndLine(float width, float height, int nextStart = -1)

@@ -22,6 +22,9 @@ internal sealed class UIRenderer : IDisposable
 
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures;
+    private readonly Action<string> _logError;
+    // Labels already reported as not fitting their box, so a label says it once, not every layout.
+    private readonly HashSet<Text> _reportedOverflow = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Text, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _stale = new();
     // Layouts of labels that went away, kept with their grown lists for the next new label (floating damage texts
@@ -30,10 +33,11 @@ internal sealed class UIRenderer : IDisposable
     private int _frame;
     private int _screenHeight;
 
-    public UIRenderer(FontLibrary fonts, TextureCache textures)
+    public UIRenderer(FontLibrary fonts, TextureCache textures, Action<string> logError)
     {
         _fonts = fonts;
         _textures = textures;
+        _logError = logError;
     }
 
     public int LayoutBuilds { get; private set; }
@@ -262,6 +266,10 @@ internal sealed class UIRenderer : IDisposable
         {
             layout.Build(text, rect, _fonts);
             LayoutBuilds++;
+            if (layout.Overflows && text.BestFit && _reportedOverflow.Add(text))
+            {
+                _logError($"UI: the label \"{text.SceneObject.Name}\" (\"{text.PlainText}\") does not fit its {rect.Width:0}x{rect.Height:0} box even at {text.MinFontSize:0} points");
+            }
         }
         layout.LastUsedFrame = _frame;
 
@@ -313,6 +321,7 @@ internal sealed class UIRenderer : IDisposable
         }
         foreach (var text in _stale)
         {
+            _reportedOverflow.Remove(text);
             if (_layouts.Remove(text, out var layout))
             {
                 _spareLayouts.Push(layout);
@@ -325,5 +334,6 @@ internal sealed class UIRenderer : IDisposable
     {
         _layouts.Clear();
         _spareLayouts.Clear();
+        _reportedOverflow.Clear();
     }
 }

@@ -19,7 +19,7 @@ public enum TextAnchor
 /// A text label in the shipped font. With <see cref="RichText"/> on, the markup tags b, i, size=N and
 /// color=#RRGGBB[AA] (or a colour name) style parts of the text; the parsed runs are cached and parsed again only when
 /// the text or the base style changes. Lines break at '\n' and, with <see cref="WordWrap"/>, at spaces to fit the
-/// rectangle. An outline (<see cref="OutlineWidth"/> in canvas units) keeps labels readable over the 3D scene.
+/// rectangle; with <see cref="BestFit"/> the text shrinks to fit it. An outline (<see cref="OutlineWidth"/> in canvas units) keeps labels readable over the 3D scene.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -29,6 +29,8 @@ public sealed class Text : Graphic
     private bool _bold;
     private bool _italic;
     private bool _parsed;
+    private bool _bestFit;
+    private float _minFontSize = 10;
     private readonly RichText _markup = new();
 
     public string Content
@@ -93,6 +95,37 @@ public sealed class Text : Graphic
             if (value != _italic)
             {
                 _italic = value;
+                Changed();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Shrinks the text, never below <see cref="MinFontSize"/>, until it fits its rectangle (wrapped lines are
+    /// broken again at each size), so a longer translation stays inside its button or card.
+    /// </summary>
+    public bool BestFit
+    {
+        get => _bestFit;
+        set
+        {
+            if (value != _bestFit)
+            {
+                _bestFit = value;
+                Changed();
+            }
+        }
+    }
+
+    public float MinFontSize
+    {
+        get => _minFontSize;
+        set
+        {
+            value = float.IsFinite(value) ? Math.Max(1, value) : 1;
+            if (value != _minFontSize)
+            {
+                _minFontSize = value;
                 Changed();
             }
         }

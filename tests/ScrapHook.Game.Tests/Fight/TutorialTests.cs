@@ -4,6 +4,7 @@ using ScrapHook.Game.Progression;
 using ScrapHook.Platform.Hosting;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
+using ScrapHook.Toolkit.Services;
 
 namespace ScrapHook.Game.Tests.Fight;
 
@@ -76,7 +77,7 @@ public sealed class TutorialTests
         level.Game.StartLevel();
         var tutorials = TutorialManager.Instance!;
         Assert.Contains(TutorialManager.LaunchHarpoon, tutorials.startedTutorials);
-        Assert.Equal(tutorials.tutorialProperties[0].description, tutorials.descText!.Content);
+        Assert.Equal(Language.Get(tutorials.tutorialProperties[0].description), tutorials.descText!.Content);
 
         var player = level.Roster.cars.Find(car => car.isPlayer)!;
         var enemy = level.Roster.cars.Find(car => !car.isPlayer)!;
@@ -87,7 +88,7 @@ public sealed class TutorialTests
         Assert.True(tutorials.IsTutorialDone(TutorialManager.LaunchHarpoon));
         Assert.True(player.GetComponent<Platform.Physics.Rigidbody>()!.isKinematic);
         level.StepSeconds(1.4f);
-        Assert.Equal(tutorials.tutorialProperties[1].description, tutorials.descText.Content);
+        Assert.Equal(Language.Get(tutorials.tutorialProperties[1].description), tutorials.descText.Content);
         Assert.Equal(ScrapHook.Game.Cars.GrappleMoveState.MovingToCarPart, player.CurrentHarpoon.grappleMoveState);
     }
 

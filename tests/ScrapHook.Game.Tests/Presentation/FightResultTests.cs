@@ -5,6 +5,7 @@ using ScrapHook.Game.Progression;
 using ScrapHook.Platform.Input;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
+using ScrapHook.Toolkit.Services;
 
 namespace ScrapHook.Game.Tests.Presentation;
 
@@ -38,7 +39,7 @@ public class FightResultTests
         level.StepSeconds(3.2f);
 
         Assert.True(Screens.levelEndPanel!.ActiveInHierarchy);
-        Assert.Equal(ScreenTexts.Lost, Title.Content);
+        Assert.Equal(Language.Get(ScreenTexts.Lost), Title.Content);
         Assert.Equal(GameScreens.LostTitleColor, Title.Color);
         Assert.Equal(3, ScoreBoard.Instance!.PlayerRank);
         Assert.Equal((true, true, false), (StillFighting(1), StillFighting(2), StillFighting(3)));
@@ -46,7 +47,7 @@ public class FightResultTests
         Explode(enemies[0]);
         level.Step(3);
         Assert.Equal((false, false), (StillFighting(1), StillFighting(2)));
-        Assert.Equal(ScreenTexts.Lost, Title.Content);
+        Assert.Equal(Language.Get(ScreenTexts.Lost), Title.Content);
     }
 
     [Fact]
@@ -61,7 +62,7 @@ public class FightResultTests
         level.StepSeconds(3.2f);
 
         Assert.True(Screens.levelEndPanel!.ActiveInHierarchy);
-        Assert.Equal(ScreenTexts.Won, Title.Content);
+        Assert.Equal(Language.Get(ScreenTexts.Won), Title.Content);
         Assert.Equal(GameScreens.WonTitleColor, Title.Color);
         Assert.Equal(GameScreens.WonCardColor, Screens.levelEndPanel.GetComponent<FightResultView>()!.cardImage!.Color);
         Assert.All(ScoreBoard.Instance!.scoreTabs, row => Assert.False(row.stillFightingText!.SceneObject.ActiveSelf));

@@ -1,10 +1,10 @@
-using ScrapHook.Game.Content;
 using ScrapHook.Game.Presentation;
 using ScrapHook.Platform.Audio;
 using ScrapHook.Platform.Input;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
 using ScrapHook.Scenarios;
+using ScrapHook.Toolkit.Services;
 
 namespace ScrapHook.Game.Tests.Presentation;
 
@@ -168,11 +168,11 @@ public class PauseTests
         Assert.Equal(audio.MasterVolume * audio.VolumeLevel, audio.OutputVolume);
 
         var fullScreen = ScreenInput.ButtonNamed(start, "FullScreenToggle");
-        var state = fullScreen.GetComponent<FullScreenSetting>()!.stateText!;
-        Assert.Equal(ScreenTexts.Off, state.Content);
+        var state = fullScreen.GetComponent<ToggleStateLabel>()!.label!;
+        Assert.Equal(Language.GetUpper("off"), state.Content);
         ScreenInput.Click(level, fullScreen);
         Assert.True(level.Host.Engine.Screen.FullScreen);
-        Assert.Equal(ScreenTexts.On, state.Content);
+        Assert.Equal(Language.GetUpper("on"), state.Content);
 
         // The next scene starts at the stored level, and the pause panel's slider shows it.
         audio.VolumeLevel = 1f;
