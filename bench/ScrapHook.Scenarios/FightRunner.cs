@@ -10,6 +10,19 @@ using ScrapHook.Platform.Scenes;
 
 namespace ScrapHook.Scenarios;
 
+/// <summary>Who drives the player's car in a scenario.</summary>
+public enum Pilot
+{
+    /// <summary>Never touches anything: the car stays where the fight starts and only its harpoon fights.</summary>
+    Idle,
+
+    /// <summary>Holds the pointer and drives at the nearest enemy.</summary>
+    Chase,
+
+    /// <summary>Holds the pointer and drives at the enemy nearest its death, weighed by the distance to it.</summary>
+    Hunter,
+}
+
 /// <summary>What one fight came to, and whether it kept the rules every fight must keep.</summary>
 public sealed record FightResult(
     int Index,
@@ -70,8 +83,8 @@ public sealed class FrameCosts
 }
 
 /// <summary>
-/// Plays whole fights of the level scene headless, the player's car on an autopilot that holds the pointer and
-/// steers toward the nearest enemy. Everything is seeded; the preference store is a throw-away one in a temporary
+/// Plays whole fights of the level scene headless, the player's car driven by one of the <see cref="Pilot"/>s.
+/// Everything is seeded; the preference store is a throw-away one in a temporary
 /// folder, with both tutorials recorded as done unless the lesson is asked for.
 /// </summary>
 public sealed class FightRunner : IDisposable
@@ -88,14 +101,23 @@ public sealed class FightRunner : IDisposable
     private static readonly Vector2 PointerPress = new(640f, 300f);
     private const float StickPush = 400f;
 
+    /// <summary>How much health a metre of distance counts for when the hunter picks its prey, and how much better
+    /// another enemy must score before it changes prey.</summary>
+    private const float HunterHealthPerMetre = 3f;
+    private const float HunterSwitchMargin = 25f;
+
     private readonly HeadlessHost host;
     private readonly int level;
+    private readonly Pilot pilot;
+    private Car? prey;
     private int lastErrorCount;
+    private int errorsTaken;
 
     public FightRunner(int level, int seed, bool tutorial = false, IReadOnlyList<LevelRowContent>? rows = null,
-        FrameCosts? costs = null)
+        FrameCosts? costs = null, Pilot pilot = Pilot.Chase)
     {
         this.level = level;
+        this.pilot = pilot;
         Costs = costs ?? new FrameCosts();
         // The runner prints the error lines of each fight itself; a fight that logs one is a finding, not a crash.
         host = new HeadlessHost(seed) { FailOnUnexpectedErrors = false };
@@ -121,19 +143,40 @@ public sealed class FightRunner : IDisposable
 
     public HeadlessHost Host => host;
 
+    /// <summary>The texts of the error lines logged since the last call (as far as the log keeps them).</summary>
+    public List<string> TakeErrors()
+    {
+        var texts = new List<string>();
+        var errors = host.Log.Errors;
+        for (var i = errorsTaken; i < errors.Count; i++)
+        {
+            texts.Add(errors[i].Text);
+        }
+
+        errorsTaken = errors.Count;
+        return texts;
+    }
+
     /// <summary>Where the costs of the measured frames go; several runners may share one.</summary>
     public FrameCosts Costs { get; }
 
     /// <summary>Also told the costs of every measured frame, when set.</summary>
     public FrameRecorder? FrameMeasured { get; init; }
 
-    /// <summary>Plays one fight of the runner's level row to its end, then loads the next scene.</summary>
-    public FightResult PlayFight(int index)
+    /// <summary>
+    /// Once false, each fight leaves the stored level where the game advanced it, as a player's run through the
+    /// levels does; while true (the default) every fight plays the runner's level row again.
+    /// </summary>
+    public bool ReplayLevel { get; init; } = true;
+
+    /// <summary>
+    /// Plays one fight of the stored level to its end, then loads the next scene. <paramref name="beforeStart"/>
+    /// runs on the loaded start screen, before the fight starts (the shop is open there).
+    /// </summary>
+    public FightResult PlayFight(int index, Action? beforeStart = null)
     {
         var engine = host.Engine;
         var prefs = engine.Prefs;
-        var levelBefore = prefs.GetInt(LevelManager.CurrentLevelForUIKey);
-        var moneyBefore = prefs.GetFloat(MoneyManager.TotalMoneyKey, 0f);
         var startTime = engine.Time.GameTime;
         var frames = 0;
 
@@ -141,6 +184,9 @@ public sealed class FightRunner : IDisposable
         var roster = CarManager.Instance!;
         var board = ScoreBoard.Instance!;
         Step(ref frames, measure: false);
+        beforeStart?.Invoke();
+        var levelBefore = prefs.GetInt(LevelManager.CurrentLevelForUIKey);
+        var moneyBefore = prefs.GetFloat(MoneyManager.TotalMoneyKey, 0f);
         var sceneObjects = new List<SceneObject> { game.SceneObject, roster.SceneObject, board.SceneObject };
         foreach (var car in roster.cars)
         {
@@ -153,7 +199,7 @@ public sealed class FightRunner : IDisposable
         }
 
         game.StartLevel();
-        host.PointerDown(PointerPress);
+        Touch();
         while (!FightOver(game, roster) && engine.Time.GameTime - startTime < FightLimitSeconds)
         {
             // After a kill the player drives the next stage of the car, a new car on the roster.
@@ -190,7 +236,11 @@ public sealed class FightRunner : IDisposable
         var placeMoney = playerPlace > 0 ? board.GetRankMoney(playerPlace) : -1;
         var advanced = prefs.GetInt(LevelManager.CurrentLevelForUIKey) - levelBefore;
 
-        prefs.SetInt(LevelManager.CurrentLevelKey, level);
+        if (ReplayLevel)
+        {
+            prefs.SetInt(LevelManager.CurrentLevelKey, level);
+        }
+
         game.NextLevel();
         Step(ref frames, measure: false);
         var gone = true;
@@ -216,7 +266,7 @@ public sealed class FightRunner : IDisposable
         }
 
         GameManager.Instance?.StartLevel();
-        host.PointerDown(PointerPress);
+        Touch();
         start = engine.Time.GameTime;
         while (engine.Time.GameTime - start < seconds)
         {
@@ -264,21 +314,50 @@ public sealed class FightRunner : IDisposable
         return null;
     }
 
-    // The autopilot holds the pointer and pushes the stick all the way toward the nearest enemy: the stick maps
-    // screen right and up onto world x and z, and the steering target follows it.
+    // Every pilot but the idle one holds the pointer down for the whole fight.
+    private void Touch()
+    {
+        if (pilot != Pilot.Idle)
+        {
+            host.PointerDown(PointerPress);
+        }
+    }
+
+    // The pilot pushes the stick all the way toward the enemy it goes for: the stick maps screen right and up onto
+    // world x and z, and the steering target follows it.
     private void Steer(Car? player, CarManager roster)
     {
-        if (!player.IsAlive())
+        if (pilot == Pilot.Idle || !player.IsAlive())
         {
             return;
         }
 
         var position = player!.Transform.Position;
+        var target = pilot == Pilot.Hunter ? Prey(player, roster) : Nearest(player, roster);
+        if (target is null)
+        {
+            return;
+        }
+
+        var toward = new Vector2(target.Transform.Position.X - position.X, target.Transform.Position.Z - position.Z);
+        var length = toward.Length();
+        if (length > 1e-3f)
+        {
+            host.PointerMove(PointerPress + (toward / length * StickPush));
+        }
+    }
+
+    private static bool IsEnemy(Car car, Car player) =>
+        car != player && car.SceneObject.ActiveInHierarchy && !car.IsExploded;
+
+    private static Car? Nearest(Car player, CarManager roster)
+    {
+        var position = player.Transform.Position;
         Car? nearest = null;
         var best = float.MaxValue;
         foreach (var car in roster.cars)
         {
-            if (car == player || !car.SceneObject.ActiveInHierarchy)
+            if (!IsEnemy(car, player))
             {
                 continue;
             }
@@ -291,17 +370,45 @@ public sealed class FightRunner : IDisposable
             }
         }
 
-        if (nearest is null)
+        return nearest;
+    }
+
+    // The hunter goes for the enemy closest to its death, counting each metre of the way as worth some health: a
+    // kill makes the player's car its next stage with full health. It keeps its prey until another is clearly
+    // better, so it does not turn back and forth between two.
+    private Car? Prey(Car player, CarManager roster)
+    {
+        var position = player.Transform.Position;
+        Car? best = null;
+        var bestScore = float.MaxValue;
+        var preyScore = float.MaxValue;
+        foreach (var car in roster.cars)
         {
-            return;
+            if (!IsEnemy(car, player))
+            {
+                continue;
+            }
+
+            var score = car.health + (HunterHealthPerMetre * Vector3.Distance(car.Transform.Position, position));
+            if (car == prey)
+            {
+                preyScore = score;
+            }
+
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = car;
+            }
         }
 
-        var toward = new Vector2(nearest.Transform.Position.X - position.X, nearest.Transform.Position.Z - position.Z);
-        var length = toward.Length();
-        if (length > 1e-3f)
+        if (prey is not null && preyScore < float.MaxValue && preyScore - bestScore < HunterSwitchMargin)
         {
-            host.PointerMove(PointerPress + (toward / length * StickPush));
+            return prey;
         }
+
+        prey = best;
+        return best;
     }
 
     private void Step(ref int frames, bool measure)

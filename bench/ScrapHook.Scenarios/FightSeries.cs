@@ -1,5 +1,4 @@
 using System.Globalization;
-using ScrapHook.Platform.Diagnostics;
 
 namespace ScrapHook.Scenarios;
 
@@ -19,21 +18,13 @@ public static class FightSeries
     /// <summary>Plays fight <paramref name="index"/> of the series that <paramref name="options"/> describes.</summary>
     public static FightOutcome Play(ScenarioOptions options, int index, FrameCosts costs, FrameRecorder? recorder = null)
     {
-        using var runner = new FightRunner(options.Level, FightSeed(options.Seed, index), options.Tutorial, costs: costs)
+        using var runner = new FightRunner(options.Level, FightSeed(options.Seed, index), options.Tutorial, costs: costs,
+            pilot: options.Pilot)
         {
             FrameMeasured = recorder,
         };
         var result = runner.PlayFight(index);
-        var errors = new List<string>();
-        foreach (var line in runner.Host.Log.Lines)
-        {
-            if (line.Level == LogLevel.Error)
-            {
-                errors.Add(line.Text);
-            }
-        }
-
-        return new FightOutcome(result, errors);
+        return new FightOutcome(result, runner.TakeErrors());
     }
 
     /// <summary>The line the runner prints for one fight.</summary>

@@ -5,28 +5,31 @@ using System.Text.Json;
 namespace ScrapHook.Scenarios;
 
 /// <summary>
-/// Shares the fights of a series out between child processes of the runner, each with an engine of its own (the
-/// game keeps some state in statics, so threads would not be safe). A child is handed the next fight number as
-/// soon as it has sent back its last fight. Outcomes come back in fight order whatever order they end in.
+/// Shares the fights of a series (or the campaigns of a command) out between child processes of the runner, each
+/// with engines of its own (the game keeps some state in statics, so threads would not be safe). A child is handed
+/// the next item number as soon as it has sent back its last item. Outcomes come back in item order whatever order
+/// they end in.
 /// </summary>
 public static class ParallelFights
 {
     private const string FramePrefix = "c ";
     private const string ErrorPrefix = "e ";
     private const string ResultPrefix = "r ";
+    private const string EndLine = "end";
 
     /// <summary>
-    /// Plays fights 1 to <c>options.Count</c> on <c>options.Jobs</c> child processes started with
-    /// <paramref name="childArgs"/> (the runner's own arguments plus the worker flag), handing each outcome to
-    /// <paramref name="report"/> in fight order and each fight's frame costs to <paramref name="costs"/>.
+    /// Plays items 1 to <c>options.Count</c> on <c>options.Jobs</c> child processes started with
+    /// <paramref name="childArgs"/> (the runner's own arguments plus the worker flag), handing each item's outcomes
+    /// to <paramref name="report"/> in item order and the frame costs of its fights to <paramref name="costs"/>.
     /// </summary>
-    public static void Run(ScenarioOptions options, IReadOnlyList<string> childArgs, FrameCosts costs, Action<FightOutcome> report)
+    public static void Run(ScenarioOptions options, IReadOnlyList<string> childArgs, FrameCosts costs,
+        Action<int, IReadOnlyList<FightOutcome>> report)
     {
         var count = options.Count;
-        var slots = new TaskCompletionSource<(FightOutcome Outcome, List<string> Frames)>[count + 1];
+        var slots = new TaskCompletionSource<(List<FightOutcome> Outcomes, List<string> Frames)>[count + 1];
         for (var i = 1; i <= count; i++)
         {
-            slots[i] = new TaskCompletionSource<(FightOutcome, List<string>)>(TaskCreationOptions.RunContinuationsAsynchronously);
+            slots[i] = new TaskCompletionSource<(List<FightOutcome>, List<string>)>(TaskCreationOptions.RunContinuationsAsynchronously);
         }
 
         var next = new int[1];
@@ -45,13 +48,13 @@ public static class ParallelFights
 
             for (var i = 1; i <= count; i++)
             {
-                var (outcome, frames) = slots[i].Task.GetAwaiter().GetResult();
+                var (outcomes, frames) = slots[i].Task.GetAwaiter().GetResult();
                 foreach (var frame in frames)
                 {
                     AddFrame(costs, frame);
                 }
 
-                report(outcome);
+                report(i, outcomes);
             }
 
             foreach (var reader in readers)
@@ -73,32 +76,39 @@ public static class ParallelFights
         }
     }
 
-    /// <summary>The child's side: plays each fight number read from standard input and writes back what it came to.</summary>
-    public static void Work(ScenarioOptions options, TextReader input, TextWriter output)
+    /// <summary>The child's side: plays each item number read from standard input with <paramref name="play"/> and
+    /// writes back what its fights came to.</summary>
+    public static void Work(TextReader input, TextWriter output,
+        Func<int, FrameCosts, FrameRecorder, IReadOnlyList<FightOutcome>> play)
     {
         var recorder = new FrameRecorder();
         while (input.ReadLine() is { } line)
         {
             if (!int.TryParse(line, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) || index < 1)
             {
-                Console.Error.WriteLine("error: the worker was sent \"" + line + "\" instead of a fight number");
+                Console.Error.WriteLine("error: the worker was sent \"" + line + "\" instead of an item number");
                 return;
             }
 
             recorder.Clear();
-            var outcome = FightSeries.Play(options, index, new FrameCosts(), recorder);
+            var outcomes = play(index, new FrameCosts(), recorder);
             foreach (var (frame, physics, allocated, simulated) in recorder.Frames)
             {
                 output.Write(FramePrefix);
                 output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:R} {1:R} {2} {3:R}", frame, physics, allocated, simulated));
             }
 
-            foreach (var error in outcome.Errors)
+            foreach (var outcome in outcomes)
             {
-                output.WriteLine(ErrorPrefix + JsonSerializer.Serialize(error));
+                foreach (var error in outcome.Errors)
+                {
+                    output.WriteLine(ErrorPrefix + JsonSerializer.Serialize(error));
+                }
+
+                output.WriteLine(ResultPrefix + JsonSerializer.Serialize(outcome.Result));
             }
 
-            output.WriteLine(ResultPrefix + JsonSerializer.Serialize(outcome.Result));
+            output.WriteLine(EndLine);
             output.Flush();
         }
     }
@@ -127,10 +137,10 @@ public static class ParallelFights
         return Process.Start(start) ?? throw new InvalidOperationException("the runner could not start a child process");
     }
 
-    // One reader per child: hands it fight numbers until none are left, and fills the slot of each fight it plays.
-    // A child that fails fails every fight not yet played, so the run stops instead of waiting for ever.
+    // One reader per child: hands it item numbers until none are left, and fills the slot of each item it plays.
+    // A child that fails fails every item not yet played, so the run stops instead of waiting for ever.
     private static void Serve(Process child, int count,
-        TaskCompletionSource<(FightOutcome, List<string>)>[] slots, int[] next)
+        TaskCompletionSource<(List<FightOutcome>, List<string>)>[] slots, int[] next)
     {
         try
         {
@@ -154,9 +164,10 @@ public static class ParallelFights
         }
     }
 
-    private static (FightOutcome, List<string>) ReadOutcome(StreamReader output, int index)
+    private static (List<FightOutcome>, List<string>) ReadOutcome(StreamReader output, int index)
     {
         var frames = new List<string>();
+        var outcomes = new List<FightOutcome>();
         var errors = new List<string>();
         while (output.ReadLine() is { } line)
         {
@@ -171,16 +182,21 @@ public static class ParallelFights
             else if (line.StartsWith(ResultPrefix, StringComparison.Ordinal))
             {
                 var result = JsonSerializer.Deserialize<FightResult>(line[ResultPrefix.Length..])
-                    ?? throw new InvalidDataException($"fight {index}: the child sent an empty result");
-                return (new FightOutcome(result, errors), frames);
+                    ?? throw new InvalidDataException($"item {index}: the child sent an empty result");
+                outcomes.Add(new FightOutcome(result, errors));
+                errors = new List<string>();
+            }
+            else if (line == EndLine)
+            {
+                return (outcomes, frames);
             }
             else
             {
-                throw new InvalidDataException($"fight {index}: the child sent \"{line}\"");
+                throw new InvalidDataException($"item {index}: the child sent \"{line}\"");
             }
         }
 
-        throw new InvalidDataException($"fight {index}: the child process ended before the fight did");
+        throw new InvalidDataException($"item {index}: the child process ended before the item did");
     }
 
     private static void AddFrame(FrameCosts costs, string frame)

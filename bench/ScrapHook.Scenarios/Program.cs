@@ -2,17 +2,24 @@ using System.Globalization;
 using ScrapHook.Game.Content;
 using ScrapHook.Scenarios;
 
-// Headless whole-fight scenarios: "fight" plays seeded fights of one level row, "stress" fills the arena with cars.
+// Headless whole-fight scenarios: "fight" plays seeded fights of one level row, "campaign" plays runs through the
+// levels from a fresh save, "stress" fills the arena with cars.
 var options = ScenarioOptions.Parse(args);
 if (options is null)
 {
-    Console.Error.WriteLine("usage: fight --level L --seed S --count K [--tutorial] [--jobs N] | stress --cars N --seconds T --seed S");
+    Console.Error.WriteLine("usage: fight --level L --seed S --count K [--tutorial] [--pilot idle|chase|hunter] [--jobs N]");
+    Console.Error.WriteLine("     | campaign --levels N --seed S --count K [--pilot idle|chase|hunter] [--jobs N]");
+    Console.Error.WriteLine("     | stress --cars N --seconds T --seed S");
     return 2;
 }
 
+var isCampaign = options.Command == "campaign";
+Func<int, FrameCosts, FrameRecorder?, IReadOnlyList<FightOutcome>> play = isCampaign
+    ? (index, frameCosts, recorder) => Campaign.Play(options, index, frameCosts, recorder)
+    : (index, frameCosts, recorder) => [FightSeries.Play(options, index, frameCosts, recorder)];
 if (options.Worker)
 {
-    ParallelFights.Work(options, Console.In, Console.Out);
+    ParallelFights.Work(Console.In, Console.Out, play);
     return 0;
 }
 
@@ -22,27 +29,37 @@ var fights = 0;
 var playerWins = 0;
 var totalDuration = 0.0;
 var broken = 0;
-if (options.Command == "fight")
+var campaigns = new List<IReadOnlyList<FightResult>>();
+if (options.Command != "stress")
 {
-    void Report(FightOutcome outcome)
+    void Report(int item, IReadOnlyList<FightOutcome> outcomes)
     {
-        var result = outcome.Result;
-        fights++;
-        totalDuration += result.DurationSeconds;
-        if (result.PlayerPlace == 1)
+        var results = new List<FightResult>();
+        foreach (var outcome in outcomes)
         {
-            playerWins++;
-        }
-
-        Console.WriteLine(FightSeries.Line(result));
-        if (!result.KeepsInvariants)
-        {
-            broken++;
-            foreach (var error in outcome.Errors)
+            var result = outcome.Result;
+            results.Add(result);
+            fights++;
+            totalDuration += result.DurationSeconds;
+            if (result.PlayerPlace == 1)
             {
-                Console.Error.WriteLine($"error: fight {result.Index}: {error}");
+                playerWins++;
+            }
+
+            Console.WriteLine(isCampaign ? Campaign.Line(item, result) : FightSeries.Line(result));
+            if (!result.KeepsInvariants)
+            {
+                broken++;
+                foreach (var error in outcome.Errors)
+                {
+                    Console.Error.WriteLine(isCampaign
+                        ? $"error: campaign {item} fight {result.Index}: {error}"
+                        : $"error: fight {result.Index}: {error}");
+                }
             }
         }
+
+        campaigns.Add(results);
     }
 
     if (options.Jobs > 1)
@@ -74,8 +91,13 @@ if (options.Command == "fight")
     {
         for (var i = 1; i <= options.Count; i++)
         {
-            Report(FightSeries.Play(options, i, costs));
+            Report(i, play(i, costs, null));
         }
+    }
+
+    if (isCampaign)
+    {
+        Console.WriteLine(Campaign.Table(options.Pilot, campaigns, options.Levels));
     }
 }
 else

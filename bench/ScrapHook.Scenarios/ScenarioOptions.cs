@@ -4,20 +4,21 @@ namespace ScrapHook.Scenarios;
 
 /// <summary>The command line of the scenario runner; null when it cannot be read.</summary>
 public sealed record ScenarioOptions(
-    string Command, int Level, int Seed, int Count, int Cars, float Seconds, bool Tutorial, int Jobs, bool Worker)
+    string Command, int Level, int Seed, int Count, int Cars, float Seconds, bool Tutorial, int Jobs, bool Worker,
+    Pilot Pilot, int Levels)
 {
     /// <summary>Most child processes a run may start.</summary>
     public const int MaxJobs = 64;
 
     public static ScenarioOptions? Parse(string[] args)
     {
-        if (args.Length == 0 || (args[0] != "fight" && args[0] != "stress"))
+        if (args.Length == 0 || (args[0] != "fight" && args[0] != "stress" && args[0] != "campaign"))
         {
             return null;
         }
 
         var options = new ScenarioOptions(args[0], Level: 1, Seed: 1, Count: 1, Cars: 6, Seconds: 10f, Tutorial: false,
-            Jobs: 1, Worker: false);
+            Jobs: 1, Worker: false, Pilot: Pilot.Chase, Levels: 20);
         for (var i = 1; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : "";
@@ -47,6 +48,12 @@ public sealed record ScenarioOptions(
                 case "--jobs" when int.TryParse(value, CultureInfo.InvariantCulture, out var jobs) && jobs >= 1 && jobs <= MaxJobs:
                     options = options with { Jobs = jobs };
                     break;
+                case "--levels" when int.TryParse(value, CultureInfo.InvariantCulture, out var levels) && levels >= 1:
+                    options = options with { Levels = levels };
+                    break;
+                case "--pilot" when ParsePilot(value) is { } pilot:
+                    options = options with { Pilot = pilot };
+                    break;
                 default:
                     return null;
             }
@@ -55,5 +62,21 @@ public sealed record ScenarioOptions(
         }
 
         return options;
+    }
+
+    /// <summary>The pilot's name as the command line gives it: idle, chase or hunter.</summary>
+    public static string PilotName(Pilot pilot) => pilot.ToString().ToLowerInvariant();
+
+    private static Pilot? ParsePilot(string name)
+    {
+        foreach (var pilot in Enum.GetValues<Pilot>())
+        {
+            if (string.Equals(PilotName(pilot), name, StringComparison.Ordinal))
+            {
+                return pilot;
+            }
+        }
+
+        return null;
     }
 }

@@ -15,9 +15,11 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
           --scripted-pause  as --scripted-drag, then pause with ESC, save frames while paused, and resume
           --no-vsync        run unthrottled
           --frame-times     print frame-time figures on exit
+          --capture         write a picture of the window every second as Test/testN.png
 
         Keys: hold the left mouse button and drag to steer (or WASD, the arrow keys, a gamepad's left stick);
-        ESC or P pauses, F11 switches fullscreen, Enter or Space presses Play and Next.
+        ESC or P pauses, Enter or Space presses Play and Next, F11 fullscreen, F12 screenshot into the pictures
+        folder, F3 debug overlay.
         """;
 
     /// <summary>The scene to open instead of the game, by name ("toolkit"); null for the game.</summary>
@@ -28,11 +30,14 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
     /// <summary>The scripted round also pauses and resumes the fight, saving frames on the way.</summary>
     public bool ScriptedPause { get; init; }
 
+    /// <summary>Every scene writes a picture of the window each second under the working folder.</summary>
+    public bool Capture { get; init; }
+
     public static LaunchOptions Parse(string[] args, Action<string> warn)
     {
         float seconds = 0;
         string? screenshot = null;
-        bool scripted = false, vsync = true, frameTimes = false, help = false, pause = false;
+        bool scripted = false, vsync = true, frameTimes = false, help = false, pause = false, capture = false;
         string? scene = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -62,6 +67,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                 case "--scene" when i + 1 < args.Length:
                     scene = args[++i];
                     break;
+                case "--capture":
+                    capture = true;
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -70,6 +78,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                     break;
             }
         }
-        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes) { Scene = scene, ShowHelp = help, ScriptedPause = pause };
+        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes)
+        {
+            Scene = scene, ShowHelp = help, ScriptedPause = pause, Capture = capture,
+        };
     }
 }

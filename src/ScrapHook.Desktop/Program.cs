@@ -20,7 +20,7 @@ using var host = new DesktopHost(new DesktopHostOptions
     CaptureScript = script is null ? null : script.Capture,
     FrameTimes = frameTimes,
 });
-var result = host.Run(engine => GameSetup.Build(engine, options.Scene));
+var result = host.Run(engine => GameSetup.Build(engine, options.Scene, options.Capture));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"run: frames={result.FramesDrawn} errors={result.ErrorLines} screenshot={result.ScreenshotPath ?? "none"}"));
 if (frameTimes is not null)

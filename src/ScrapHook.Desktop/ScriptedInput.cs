@@ -15,7 +15,8 @@ namespace ScrapHook.Desktop;
 /// taps its centre, waits for the fight to start, then holds a finger down on a spot no control covers and drags
 /// it round a circle before letting go. Each step is logged ("scripted: ..."); a step that cannot be done is
 /// logged as an error, so the run reports it. With <see cref="pauseAfterDrag"/> it saves two frames of the fight
-/// while dragging, then presses ESC, saves two frames a second apart while paused, and presses ESC again.
+/// while dragging, then presses ESC, saves two frames a second apart while paused, presses ESC again and, once the
+/// game runs again, ends the run.
 /// </summary>
 internal sealed class ScriptedInput(bool pauseAfterDrag = false)
 {
@@ -34,8 +35,9 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false)
     private const float FightFrameGapSeconds = 0.25f;
     private const float PausedFrameSeconds = 0.5f;
     private const float PausedFrameGapSeconds = 1f;
+    private const float ResumeCheckSeconds = 0.3f;
 
-    private enum Step { FindPlay, PressPlay, AwaitFight, Drag, Paused, Done }
+    private enum Step { FindPlay, PressPlay, AwaitFight, Drag, Paused, Resumed, Done }
 
     private Step step = Step.FindPlay;
     private float stepStarted;
@@ -132,6 +134,23 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false)
                 {
                     engine.Input.SetKey(Key.Escape, true);
                     engine.Log.Info("scripted: paused frames saved; pressing ESC to resume");
+                    Enter(Step.Resumed, seconds);
+                }
+                break;
+            case Step.Resumed:
+                engine.Input.SetKey(Key.Escape, false);
+                if (seconds - stepStarted >= ResumeCheckSeconds)
+                {
+                    if (engine.Pause.IsPaused)
+                    {
+                        engine.Log.Error("scripted: ESC was pressed again but the game stays paused");
+                    }
+                    else
+                    {
+                        // The round is over: the run ends here rather than at its time limit.
+                        engine.Log.Info("scripted: resumed");
+                        engine.RequestQuit();
+                    }
                     Enter(Step.Done, seconds);
                 }
                 break;

@@ -12,12 +12,14 @@ public partial class DesktopWindowTests
         var folder = Directory.CreateTempSubdirectory("scraphook-pause-");
         try
         {
-            var run = RunDesktop(folder.FullName, "--seconds", "8", "--scripted-pause");
+            // The script ends the run once the game has resumed; the time limit only bounds a run that goes wrong.
+            var run = RunDesktop(folder.FullName, "--seconds", "30", "--scripted-pause");
 
             Assert.True(run.Exit == 0, $"exit code {run.Exit}\n{run}");
             Assert.DoesNotContain("ERROR ", run.Errors, StringComparison.Ordinal);
             Assert.Contains("scripted: pressing ESC", run.Output, StringComparison.Ordinal);
             Assert.Contains("scripted: paused frames saved; pressing ESC to resume", run.Output, StringComparison.Ordinal);
+            Assert.Contains("scripted: resumed", run.Output, StringComparison.Ordinal);
 
             var fight1 = BitmapFile.Read(Path.Combine(folder.FullName, "fight-1.bmp"));
             var fight2 = BitmapFile.Read(Path.Combine(folder.FullName, "fight-2.bmp"));

@@ -4,6 +4,7 @@ using ScrapHook.Platform;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
+using ScrapHook.Toolkit.Util;
 
 namespace ScrapHook.Game.Content;
 
@@ -51,6 +52,9 @@ public static class CameraRig
         camera.FarClipPlane = 400f;
 
         var rig = cameraObject.AddComponent<CameraManager>();
+        cameraObject.AddComponent<GaussianBlur>(blur => blur.Enabled = false);
+        cameraObject.AddComponent<SightLineFade>(sight => sight.cameraManager = rig);
+        cameraObject.AddComponent<ScreenshotKey>();
         foreach (var row in Rows)
         {
             rig.camSettings.Add(Copy(row, IsArenaView(row.camType) ? arenaCentre : playerCar));

@@ -191,8 +191,9 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         UpdateUI();
     }
 
-    // The price of the next level, or null at the maximum (no next value, or no sound price for the step).
-    private float? NextPrice(UpgradeProperties row)
+    /// <summary>The price of the next level of <paramref name="row"/>, or null at the maximum (no next value, or no
+    /// sound price for the step).</summary>
+    public float? NextPrice(UpgradeProperties row)
     {
         if (row.level < 1 || row.level >= row.levelValues.Count)
         {

@@ -106,6 +106,7 @@ public sealed class DesktopHost : IDisposable
         var input = new RaylibInput();
         var audio = new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) : null);
         var world = RenderWorld.Of(Engine);
+        world.Gpu.HasDevice = true;
         var sounds = AudioWorld.Of(Engine);
         var framesDrawn = 0;
         const int WarmUpFrames = 60;
@@ -124,6 +125,10 @@ public sealed class DesktopHost : IDisposable
                     Engine.Screen.FullScreen = !Engine.Screen.FullScreen;
                 }
                 ApplyFullScreen();
+                if (RaylibApi.IsKeyPressed(KeyboardKey.F3))
+                {
+                    world.Gizmos.Enabled = !world.Gizmos.Enabled;
+                }
                 var width = RaylibApi.GetScreenWidth();
                 var height = RaylibApi.GetScreenHeight();
                 var minimised = RaylibApi.IsWindowMinimized() || width <= 0 || height <= 0;
@@ -155,6 +160,7 @@ public sealed class DesktopHost : IDisposable
                     RaylibApi.ClearBackground(new Color(24, 26, 32, 255));
                 }
                 ui.Render(world, height);
+                scene.Commands.Run(world.Gpu, width, height);
                 if (_options.CaptureScript?.Invoke(Engine, elapsed) is { } capture)
                 {
                     Capture(capture);

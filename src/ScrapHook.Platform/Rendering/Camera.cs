@@ -29,11 +29,14 @@ public sealed class Camera : Behaviour
     /// <summary>False leaves what earlier cameras drew (only the depth buffer is cleared).</summary>
     public bool ClearColor { get; set; } = true;
 
-    /// <summary>Width over height of the picture; follows the screen.</summary>
+    /// <summary>Draws into this render texture instead of the window (before the cameras that draw to the window).</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Width over height of the picture; follows the screen, or the target texture.</summary>
     public float Aspect => PixelHeight <= 0 ? 1f : (float)PixelWidth / PixelHeight;
 
-    public int PixelWidth => Math.Max(1, Engine.Screen.Width);
-    public int PixelHeight => Math.Max(1, Engine.Screen.Height);
+    public int PixelWidth => TargetTexture is { } target ? target.Width : Math.Max(1, Engine.Screen.Width);
+    public int PixelHeight => TargetTexture is { } target ? target.Height : Math.Max(1, Engine.Screen.Height);
 
     /// <summary>The enabled camera tagged "MainCamera" (else the first enabled camera) of the running engine.</summary>
     public static Camera? Main => Engine.Current is { } engine ? MainOf(engine) : null;
