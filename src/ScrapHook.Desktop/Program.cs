@@ -8,18 +8,23 @@ if (options.ShowHelp)
     Console.WriteLine(LaunchOptions.HelpText);
     return 0;
 }
-
-var script = options.ScriptedDrag ? new ScriptedInput(options.ScriptedPause) : null;
 var frameTimes = options.ReportFrameTimes ? new List<float>(4096) : null;
+DesktopHost? running = null;
+Action<ScrapHook.Platform.Engine, float>? script = options.ScriptedDrag
+    ? new ScriptedInput(options.ScriptedPause, path => running?.RequestCapture(path)).Play
+    : options.WalkScreens ? new ScreenWalk(path => running?.RequestCapture(path), options.WalkShots).Play
+    : null;
 using var host = new DesktopHost(new DesktopHostOptions
 {
+    Width = options.WindowWidth,
+    Height = options.WindowHeight,
     VSync = options.VSync,
     RunSeconds = options.RunSeconds,
     ScreenshotPath = options.ScreenshotPath,
-    InputScript = script is null ? null : script.Play,
-    CaptureScript = script is null ? null : script.Capture,
+    InputScript = script,
     FrameTimes = frameTimes,
 });
+running = host;
 var result = host.Run(engine => GameSetup.Build(engine, options.Scene, options.Capture));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"run: frames={result.FramesDrawn} errors={result.ErrorLines} screenshot={result.ScreenshotPath ?? "none"}"));

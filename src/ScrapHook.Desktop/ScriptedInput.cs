@@ -18,7 +18,7 @@ namespace ScrapHook.Desktop;
 /// while dragging, then presses ESC, saves two frames a second apart while paused, presses ESC again and, once the
 /// game runs again, ends the run.
 /// </summary>
-internal sealed class ScriptedInput(bool pauseAfterDrag = false)
+internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>? requestCapture = null)
 {
     public const string FightFrame1 = "fight-1.bmp";
     public const string FightFrame2 = "fight-2.bmp";
@@ -43,7 +43,6 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false)
     private float stepStarted;
     private int pressFrame;
     private Vector2 point;
-    private string? pendingCapture;
     private int capturesTaken;
 
     public void Play(Engine engine, float seconds)
@@ -92,7 +91,8 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false)
                 break;
             case Step.Drag:
                 var held = seconds - stepStarted;
-                if (held < DragSeconds)
+                // With the pause to come, the drag goes on until both fight frames are asked for and drawn.
+                if (held < DragSeconds || (pauseAfterDrag && capturesTaken < 2))
                 {
                     var angle = held * 4f;
                     var radius = engine.Screen.Height * 0.15f;
@@ -128,14 +128,16 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false)
                     Enter(Step.Done, seconds);
                     break;
                 }
-                CaptureAt(paused, PausedFrameSeconds, PausedFrame1, 2);
-                CaptureAt(paused, PausedFrameSeconds + PausedFrameGapSeconds, PausedFrame2, 3);
-                if (capturesTaken == 4 && pendingCapture is null)
+                // A frame asked for is saved after it is drawn: ESC goes down only in a later frame.
+                if (capturesTaken == 4)
                 {
                     engine.Input.SetKey(Key.Escape, true);
                     engine.Log.Info("scripted: paused frames saved; pressing ESC to resume");
                     Enter(Step.Resumed, seconds);
+                    break;
                 }
+                CaptureAt(paused, PausedFrameSeconds, PausedFrame1, 2);
+                CaptureAt(paused, PausedFrameSeconds + PausedFrameGapSeconds, PausedFrame2, 3);
                 break;
             case Step.Resumed:
                 engine.Input.SetKey(Key.Escape, false);
@@ -161,20 +163,12 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false)
         }
     }
 
-    /// <summary>For the host, after a frame is drawn: where to save that frame, if the script wants it.</summary>
-    public string? Capture(Engine engine, float seconds)
-    {
-        var capture = pendingCapture;
-        pendingCapture = null;
-        return capture;
-    }
-
-    // Asks for the frame to be saved once the step has run `at` seconds, in order: `index` captures come before it.
+    // Asks for this frame to be saved once the step has run `at` seconds, in order: `index` captures come before it.
     private void CaptureAt(float elapsed, float at, string name, int index)
     {
-        if (elapsed >= at && capturesTaken == index && pendingCapture is null)
+        if (elapsed >= at && capturesTaken == index)
         {
-            pendingCapture = name;
+            requestCapture?.Invoke(name);
             capturesTaken++;
         }
     }

@@ -52,7 +52,7 @@ public partial class DesktopWindowTests
         var folder = Directory.CreateTempSubdirectory("scraphook-window-");
         try
         {
-            var run = RunDesktopOn(UnusedDisplay(), folder.FullName, "--seconds", "2");
+            var run = RunDesktopOn(UnusedDisplay(), folder.FullName, ["--seconds", "2"]);
 
             Assert.True(run.Exit == 1, $"exit code {run.Exit} (a signal shows as 128 + its number)\n{run}");
             var errorLine = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
@@ -66,6 +66,47 @@ public partial class DesktopWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_font_file_full_of_garbage_is_reported_and_the_regular_face_draws_in_its_place()
+    {
+        var folder = Directory.CreateTempSubdirectory("scraphook-font-");
+        try
+        {
+            // A copy of the program whose bold face is seeded garbage.
+            var program = Path.Combine(folder.FullName, "program");
+            CopyFolder(AppContext.BaseDirectory, program);
+            var garbage = new byte[200_000];
+            new Random(11).NextBytes(garbage);
+            File.WriteAllBytes(Path.Combine(program, "assets", "fonts", "DejaVuSans-Bold.ttf"), garbage);
+
+            using var display = VirtualDisplay.Start();
+            var run = RunProgramOn(display.Name, program, folder.FullName, ["--seconds", "1"]);
+
+            Assert.Contains("run: frames=", run.Output, StringComparison.Ordinal);
+            var errorLine = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+                line => line.StartsWith("ERROR ", StringComparison.Ordinal));
+            Assert.StartsWith("ERROR Fonts: cannot load DejaVuSans-Bold.ttf from", errorLine, StringComparison.Ordinal);
+            Assert.EndsWith("using the regular face", errorLine, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var directory in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
+        }
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
     /// <summary>What one run of the desktop program printed; its text form is what a failing assertion shows.</summary>
     internal sealed record ProgramRun(int Exit, string Output, string Errors, string Display)
     {
@@ -73,15 +114,24 @@ public partial class DesktopWindowTests
     }
 
     /// <summary>Runs the built desktop program on a display of its own, with its data in <paramref name="workingFolder"/>.</summary>
-    internal static ProgramRun RunDesktop(string workingFolder, params string[] arguments)
+    internal static ProgramRun RunDesktop(string workingFolder, params string[] arguments) =>
+        RunDesktop(workingFolder, new Dictionary<string, string?>(), arguments);
+
+    /// <summary>As <see cref="RunDesktop(string, string[])"/>, with environment variables set (a null value removes one).</summary>
+    internal static ProgramRun RunDesktop(string workingFolder, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
     {
         using var display = VirtualDisplay.Start();
-        return RunDesktopOn(display.Name, workingFolder, arguments);
+        return RunDesktopOn(display.Name, workingFolder, arguments, environment);
     }
 
-    private static ProgramRun RunDesktopOn(string display, string workingFolder, params string[] arguments)
+    private static ProgramRun RunDesktopOn(string display, string workingFolder, string[] arguments,
+        IReadOnlyDictionary<string, string?>? environment = null) =>
+        RunProgramOn(display, AppContext.BaseDirectory, workingFolder, arguments, environment);
+
+    private static ProgramRun RunProgramOn(string display, string programFolder, string workingFolder, string[] arguments,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "ScrapHook.Desktop.dll");
+        var program = Path.Combine(programFolder, "ScrapHook.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing");
         var start = new ProcessStartInfo("dotnet")
         {
@@ -99,6 +149,17 @@ public partial class DesktopWindowTests
         start.Environment.Remove("WAYLAND_DISPLAY");
         // Keep the player's real preferences out of the test.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(workingFolder, "data");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

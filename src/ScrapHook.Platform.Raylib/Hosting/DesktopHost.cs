@@ -23,6 +23,7 @@ public readonly record struct DesktopRunResult(int FramesDrawn, int ErrorLines, 
 public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopHostOptions _options;
+    private string? _captureRequest;
     private readonly string _assetsRoot;
     private bool _disposed;
 
@@ -161,9 +162,10 @@ public sealed class DesktopHost : IDisposable
                 }
                 ui.Render(world, height);
                 scene.Commands.Run(world.Gpu, width, height);
-                if (_options.CaptureScript?.Invoke(Engine, elapsed) is { } capture)
+                if (_captureRequest is { } requested)
                 {
-                    Capture(capture);
+                    _captureRequest = null;
+                    Capture(requested);
                 }
                 if (last && _options.ScreenshotPath is { } path)
                 {
@@ -253,6 +255,9 @@ public sealed class DesktopHost : IDisposable
         RaylibApi.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
         return RaylibApi.IsWindowReady();
     }
+
+    /// <summary>Saves the next drawn frame to <paramref name="path"/> (PNG or BMP by extension), mid-run.</summary>
+    public void RequestCapture(string path) => _captureRequest = path;
 
     private bool Capture(string path)
     {

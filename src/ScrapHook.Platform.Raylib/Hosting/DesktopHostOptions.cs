@@ -22,9 +22,6 @@ public sealed class DesktopHostOptions
     /// <summary>Called before each frame, after the real input is read: lets a test drive the input instead.</summary>
     public Action<Engine, float>? InputScript { get; init; }
 
-    /// <summary>Called after each frame is drawn with the run time; a path it answers is where that frame is saved.</summary>
-    public Func<Engine, float, string?>? CaptureScript { get; init; }
-
     /// <summary>Frame-time records for benchmarking; null keeps none.</summary>
     public List<float>? FrameTimes { get; init; }
 }
