@@ -13,10 +13,11 @@ namespace ScrapHook.Desktop;
 /// <summary>
 /// A scripted round played through the engine's input as if by a finger: it finds the start panel's Play button,
 /// taps its centre, waits for the fight to start, then holds a finger down on a spot no control covers and drags
-/// it round a circle before letting go. Each step is logged ("scripted: ..."); a step that cannot be done is
-/// logged as an error, so the run reports it. With <see cref="pauseAfterDrag"/> it saves two frames of the fight
-/// while dragging, then presses ESC, saves two frames a second apart while paused, presses ESC again and, once the
-/// game runs again, ends the run.
+/// it round a circle before letting go, and a moment later ends the run. Each step is logged ("scripted: ..."); a
+/// step that cannot be done is logged as an error, so the run reports it. Every wait counts frames as well as
+/// seconds, so a busy machine that draws few frames a second still plays the whole round. With
+/// <see cref="pauseAfterDrag"/> it asks for two frames of the fight while dragging, then presses ESC, asks for two
+/// frames a second apart while paused, and presses ESC again before the end.
 /// </summary>
 internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>? requestCapture = null)
 {
@@ -31,16 +32,22 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>?
     private const float PressSeconds = 0.15f;
     private const float StartWaitSeconds = 1.5f;
     private const float DragSeconds = 1.2f;
+    private const float AfterDragSeconds = 0.3f;
     private const float FightFrameSeconds = 0.5f;
     private const float FightFrameGapSeconds = 0.25f;
     private const float PausedFrameSeconds = 0.5f;
     private const float PausedFrameGapSeconds = 1f;
-    private const float ResumeCheckSeconds = 0.3f;
 
-    private enum Step { FindPlay, PressPlay, AwaitFight, Drag, Paused, Resumed, Done }
+    // The fewest frames a wait lasts, however slowly frames come.
+    private const int StartWaitFrames = 90;
+    private const int DragFrames = 20;
+    private const int AfterDragFrames = 10;
+
+    private enum Step { FindPlay, PressPlay, AwaitFight, Drag, Paused, Resumed, Finish, Done }
 
     private Step step = Step.FindPlay;
     private float stepStarted;
+    private int stepFrame;
     private int pressFrame;
     private Vector2 point;
     private int capturesTaken;
@@ -57,7 +64,7 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>?
                     Enter(Step.PressPlay, seconds);
                     engine.Log.Info(Describe("scripted: pressing Play at", point));
                 }
-                else if (seconds >= FirstPressSeconds + StartWaitSeconds)
+                else if (Frames(engine) >= StartWaitFrames && seconds >= FirstPressSeconds + StartWaitSeconds)
                 {
                     engine.Log.Error("scripted: no visible Play button to press on the start panel");
                     Enter(Step.Done, seconds);
@@ -83,7 +90,7 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>?
                     engine.Log.Info(Describe("scripted: the fight started; dragging from", point));
                     Enter(Step.Drag, seconds);
                 }
-                else if (seconds - stepStarted >= StartWaitSeconds)
+                else if (Frames(engine) >= StartWaitFrames && seconds - stepStarted >= StartWaitSeconds)
                 {
                     engine.Log.Error("scripted: Play was pressed but the fight did not start");
                     Enter(Step.Done, seconds);
@@ -92,7 +99,7 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>?
             case Step.Drag:
                 var held = seconds - stepStarted;
                 // With the pause to come, the drag goes on until both fight frames are asked for and drawn.
-                if (held < DragSeconds || (pauseAfterDrag && capturesTaken < 2))
+                if (Frames(engine) < DragFrames || held < DragSeconds || (pauseAfterDrag && capturesTaken < 2))
                 {
                     var angle = held * 4f;
                     var radius = engine.Screen.Height * 0.15f;
@@ -115,17 +122,16 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>?
                     }
                     else
                     {
-                        Enter(Step.Done, seconds);
+                        Enter(Step.Finish, seconds);
                     }
                 }
                 break;
             case Step.Paused:
                 engine.Input.SetKey(Key.Escape, false);
-                var paused = seconds - stepStarted;
                 if (!engine.Pause.IsPaused)
                 {
                     engine.Log.Error("scripted: ESC was pressed during the fight but the game is not paused");
-                    Enter(Step.Done, seconds);
+                    Enter(Step.Finish, seconds);
                     break;
                 }
                 // A frame asked for is saved after it is drawn: ESC goes down only in a later frame.
@@ -136,12 +142,12 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>?
                     Enter(Step.Resumed, seconds);
                     break;
                 }
-                CaptureAt(paused, PausedFrameSeconds, PausedFrame1, 2);
-                CaptureAt(paused, PausedFrameSeconds + PausedFrameGapSeconds, PausedFrame2, 3);
+                CaptureAt(seconds - stepStarted, PausedFrameSeconds, PausedFrame1, 2);
+                CaptureAt(seconds - stepStarted, PausedFrameSeconds + PausedFrameGapSeconds, PausedFrame2, 3);
                 break;
             case Step.Resumed:
                 engine.Input.SetKey(Key.Escape, false);
-                if (seconds - stepStarted >= ResumeCheckSeconds)
+                if (Frames(engine) >= AfterDragFrames && seconds - stepStarted >= AfterDragSeconds)
                 {
                     if (engine.Pause.IsPaused)
                     {
@@ -149,18 +155,41 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>?
                     }
                     else
                     {
-                        // The round is over: the run ends here rather than at its time limit.
                         engine.Log.Info("scripted: resumed");
-                        engine.RequestQuit();
                     }
+                    Enter(Step.Finish, seconds);
+                }
+                break;
+            case Step.Finish:
+                Release(engine);
+                if (Frames(engine) >= AfterDragFrames && seconds - stepStarted >= AfterDragSeconds)
+                {
+                    engine.Log.Info("scripted: done");
+                    engine.RequestQuit();
                     Enter(Step.Done, seconds);
                 }
                 break;
             default:
-                engine.Input.SetKey(Key.Escape, false);
                 Release(engine);
                 break;
         }
+    }
+
+    private void Enter(Step next, float seconds)
+    {
+        step = next;
+        stepStarted = seconds;
+        stepFrame = -1;
+    }
+
+    // Frames the current step has seen; the count starts at the step's first frame.
+    private int Frames(Engine engine)
+    {
+        if (stepFrame < 0)
+        {
+            stepFrame = engine.Time.FrameCount;
+        }
+        return engine.Time.FrameCount - stepFrame;
     }
 
     // Asks for this frame to be saved once the step has run `at` seconds, in order: `index` captures come before it.
@@ -171,12 +200,6 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>?
             requestCapture?.Invoke(name);
             capturesTaken++;
         }
-    }
-
-    private void Enter(Step next, float seconds)
-    {
-        step = next;
-        stepStarted = seconds;
     }
 
     private static void Hold(Engine engine, Vector2 position)

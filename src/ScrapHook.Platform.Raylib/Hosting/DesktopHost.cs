@@ -155,12 +155,14 @@ public sealed class DesktopHost : IDisposable
                 Engine.Screen.Width = width;
                 Engine.Screen.Height = height;
                 var elapsed = started is { } t0 ? (float)(RaylibApi.GetTime() - t0) : 0f;
-                var last = _options.RunSeconds > 0 && elapsed >= _options.RunSeconds;
                 input.Sample(Engine.Input, Engine.Screen.Height);
                 _options.InputScript?.Invoke(Engine, elapsed);
                 // The time spent minimised is not played as one long frame.
                 Engine.RunFrame(resumed ? 0f : RaylibApi.GetFrameTime());
                 resumed = false;
+                // The run's last frame is drawn (and captured) in full, whether time ran out or the game or a script
+                // asked to quit.
+                var last = (_options.RunSeconds > 0 && elapsed >= _options.RunSeconds) || Engine.IsQuitRequested;
                 audio.Update(sounds, Engine.Pause.IsPaused);
                 input.PlayRumble(Engine.Input);
                 RaylibApi.BeginDrawing();
