@@ -14,6 +14,18 @@ public static class ToolkitStations
         // Layout and widget components
 
         // Visual effect components
+        new Stations.MonoChromeStation(),
+        new Stations.GaussianBlurStation(),
+        new Stations.SphericalMaskStation(),
+        new Stations.GridMeshStation(),
+        new Stations.LineGrowthStation(),
+        new Stations.TrajectoryStation(),
+        new Stations.SeeThroughStation(),
+
+        // Capture and recording aids
+        new Stations.RecorderHandStation(),
+        new Stations.CallToActionStation(),
+        new Stations.AsyncCaptureStation(),
 
     ];
 }
