@@ -154,7 +154,7 @@ public sealed class DesktopHost : IDisposable
                     RaylibApi.ClearBackground(new Color(24, 26, 32, 255));
                 }
                 ui.Render(world, height);
-                scene.Commands.Run(world.Gpu, width, height);
+                var captured = scene.Commands.Run(world.Gpu, width, height);
                 if (last && _options.ScreenshotPath is { } path)
                 {
                     screenshot = Capture(path) ? path : null;
@@ -165,6 +165,10 @@ public sealed class DesktopHost : IDisposable
                 if (framesDrawn == WarmUpFrames)
                 {
                     allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                }
+                if (captured && _options.FrameTimes is { } times)
+                {
+                    _options.CaptureFrames?.Add(times.Count);
                 }
                 _options.FrameTimes?.Add(RaylibApi.GetFrameTime());
                 if (last)

@@ -24,4 +24,7 @@ public sealed class DesktopHostOptions
 
     /// <summary>Frame-time records for benchmarking; null keeps none.</summary>
     public List<float>? FrameTimes { get; init; }
+
+    /// <summary>Indices into <see cref="FrameTimes"/> of the frames that ran captures or read-backs.</summary>
+    public List<int>? CaptureFrames { get; init; }
 }
