@@ -14,6 +14,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
           --scripted-drag   play a press on Play and a drag by itself
           --no-vsync        run unthrottled
           --frame-times     print frame-time figures on exit
+          --window WxH      open the window at W by H pixels (default 1280x720)
+          --walk-screens    switch the language on the settings card and show every screen, in both languages
+          --walk-shots DIR  with --walk-screens, save a picture of every screen in DIR
           --capture         write a picture of the window every second as Test/testN.png
         Keys: F11 fullscreen, F12 screenshot into the pictures folder, F3 debug overlay, Esc pause.
         """;
@@ -22,6 +25,14 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
     public string? Scene { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public int WindowWidth { get; init; } = 1280;
+
+    public int WindowHeight { get; init; } = 720;
+
+    public bool WalkScreens { get; init; }
+
+    public string? WalkShots { get; init; }
 
     /// <summary>Every scene writes a picture of the window each second under the working folder.</summary>
     public bool Capture { get; init; }
@@ -32,6 +43,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
         string? screenshot = null;
         bool scripted = false, vsync = true, frameTimes = false, help = false, capture = false;
         string? scene = null;
+        int width = 1280, height = 720;
+        bool walk = false;
+        string? walkShots = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -56,6 +70,16 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                 case "--scene" when i + 1 < args.Length:
                     scene = args[++i];
                     break;
+                case "--window" when i + 1 < args.Length && ParseSize(args[i + 1], out var w, out var h):
+                    (width, height) = (w, h);
+                    i++;
+                    break;
+                case "--walk-screens":
+                    walk = true;
+                    break;
+                case "--walk-shots" when i + 1 < args.Length:
+                    walkShots = args[++i];
+                    break;
                 case "--capture":
                     capture = true;
                     break;
@@ -67,6 +91,25 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                     break;
             }
         }
-        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes) { Scene = scene, ShowHelp = help, Capture = capture };
+        return new LaunchOptions(seconds, screenshot, scripted, vsync, frameTimes)
+        {
+            Scene = scene,
+            ShowHelp = help,
+            WindowWidth = width,
+            WindowHeight = height,
+            WalkScreens = walk,
+            WalkShots = walkShots,
+            Capture = capture,
+        };
+    }
+
+    private static bool ParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
     }
 }

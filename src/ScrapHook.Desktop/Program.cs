@@ -10,15 +10,22 @@ if (options.ShowHelp)
 }
 var frameTimes = options.ReportFrameTimes ? new List<float>(4096) : null;
 var captureFrames = options.ReportFrameTimes ? new List<int>() : null;
+DesktopHost? running = null;
+Action<ScrapHook.Platform.Engine, float>? script = options.ScriptedDrag ? new ScriptedInput().Play
+    : options.WalkScreens ? new ScreenWalk(path => running?.RequestCapture(path), options.WalkShots).Play
+    : null;
 using var host = new DesktopHost(new DesktopHostOptions
 {
+    Width = options.WindowWidth,
+    Height = options.WindowHeight,
     VSync = options.VSync,
     RunSeconds = options.RunSeconds,
     ScreenshotPath = options.ScreenshotPath,
-    InputScript = options.ScriptedDrag ? new ScriptedInput().Play : null,
+    InputScript = script,
     FrameTimes = frameTimes,
     CaptureFrames = captureFrames,
 });
+running = host;
 var result = host.Run(engine => GameSetup.Build(engine, options.Scene, options.Capture));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"run: frames={result.FramesDrawn} errors={result.ErrorLines} screenshot={result.ScreenshotPath ?? "none"}"));
@@ -30,5 +37,6 @@ if (frameTimes is not null)
         Console.WriteLine(FrameStats.DescribeCaptures(frameTimes, captureFrames));
     }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {result.AllocatedBytesPerFrame:F0} bytes per frame"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {result.FirstFrameSeconds:F3} s after launch"));
 }
 return result.ErrorLines == 0 ? 0 : 1;

@@ -130,7 +130,7 @@ public sealed class GameScreens
         var bannerSetter = title.SceneObject.AddComponent<LanguageSetterImage>();
         bannerSetter.key = TitleBannerPicture;
         bannerSetter.Set();
-        var subtitle = Box(panel, "Subtitle", new Vector2(0.5f, 1f), new Vector2(800f, 36f), new Vector2(0f, -118f));
+        var subtitle = Box(panel, "Subtitle", new Vector2(0.5f, 1f), new Vector2(700f, 36f), new Vector2(0f, -118f));
         Keyed(Label(subtitle, "SubtitleText", 26f, TextColor), "tagline");
 
         PlayButton = ButtonBox(panel, "PlayButton", new Vector2(0.5f, 0f), new Vector2(320f, 84f), new Vector2(0f, 246f),
@@ -341,6 +341,8 @@ public sealed class GameScreens
         rect.SceneObject.AddComponent<ButtonClickSound>();
         var label = Keyed(Label(rect, "Caption", fontSize, textColor), captionKey, upperCase: true);
         label.OutlineWidth = 0f;
+        // A margin inside the button, so a long caption shrinks before it touches the edges.
+        label.RectTransform.Stretch(Vector2.Zero, Vector2.One, new Vector2(16f, 4f), new Vector2(-16f, -4f));
         return button;
     }
 

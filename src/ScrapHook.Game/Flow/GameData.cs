@@ -17,8 +17,15 @@ public sealed class GameData
     [JsonPropertyOrder(2)] public List<UnlockDataProperties> platformDataProperties = new();
     [JsonPropertyOrder(3)] public List<string> completedTutorials = new();
 
-    /// <summary>The record's stored form.</summary>
-    public string ToJson() => GameDataJson.Write(this);
+    /// <summary>
+    /// The record's stored form. Never throws: a number JSON cannot hold (a price that is not finite) is mended first,
+    /// with a log line.
+    /// </summary>
+    public string ToJson()
+    {
+        MendNumbers(null);
+        return GameDataJson.Write(this);
+    }
 
     public void SetData() => RunningEngine().Prefs.SetString(StoreKey, ToJson());
 
@@ -42,10 +49,15 @@ public sealed class GameData
             StoreAuthoredRows();
             return;
         }
+        var mended = stored.MendNumbers(this);
         upgradeDataProperties = stored.upgradeDataProperties;
         machineDataProperties = stored.machineDataProperties;
         platformDataProperties = stored.platformDataProperties;
         completedTutorials = stored.completedTutorials;
+        if (mended)
+        {
+            SetData();
+        }
     }
 
     /// <summary>The first row of the given upgrade, in list order; null when the record has none.</summary>
@@ -56,6 +68,48 @@ public sealed class GameData
             if (row.type == type) return row;
         }
         return null;
+    }
+
+    // A damaged number spoils only its own row: a level below 1 (or one that was not a whole number in range) goes
+    // back to the first level, a price that is not finite to the authored row's price (by id), else 0.
+    private bool MendNumbers(GameData? authored)
+    {
+        var mended = false;
+        foreach (var row in upgradeDataProperties)
+        {
+            if (row.level < 1)
+            {
+                Engine.Current?.Log.Error($"GameData: the {row.type} upgrade row holds level {row.level}; it goes back to level 1");
+                row.level = 1;
+                mended = true;
+            }
+        }
+        mended |= MendPrices(machineDataProperties, authored?.machineDataProperties, "machine");
+        mended |= MendPrices(platformDataProperties, authored?.platformDataProperties, "platform");
+        return mended;
+    }
+
+    private static bool MendPrices(List<UnlockDataProperties> rows, List<UnlockDataProperties>? authored, string kind)
+    {
+        var mended = false;
+        foreach (var row in rows)
+        {
+            if (float.IsFinite(row.price)) continue;
+            var price = 0f;
+            foreach (var original in authored ?? [])
+            {
+                if (original.id == row.id && float.IsFinite(original.price))
+                {
+                    price = original.price;
+                    break;
+                }
+            }
+            Engine.Current?.Log.Error(FormattableString.Invariant(
+                $"GameData: the {kind} row {row.id} holds the price {row.price}, not a finite number; it goes back to {price}"));
+            row.price = price;
+            mended = true;
+        }
+        return mended;
     }
 
     private static Engine RunningEngine() =>

@@ -5,8 +5,8 @@ namespace ScrapHook.Platform.Raylib.UI;
 
 /// <summary>
 /// The four faces of the shipped font (regular, bold, italic, bold italic) loaded once with every glyph English and
-/// Turkish text needs. A missing or unreadable face is logged once and replaced by the regular face, or by the
-/// built-in font when the regular face itself is missing.
+/// Turkish text needs. A missing, unreadable or empty face (a file that is not a font, or one with no outlines) is
+/// logged once and replaced by the regular face, or by the built-in font when the regular face itself is unusable.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -28,11 +28,15 @@ internal sealed class FontLibrary : IDisposable
             if (File.Exists(path))
             {
                 var font = Raylib_cs.Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-                if (font.GlyphCount > 0 && font.Texture.Id != 0)
+                if (HasGlyphs(font))
                 {
                     Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                     _faces[i] = new Face(font, true);
                     continue;
+                }
+                if (font.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id)
+                {
+                    Raylib_cs.Raylib.UnloadFont(font);
                 }
             }
             (missing ??= new List<string>()).Add(FaceFiles[i]);
@@ -43,6 +47,25 @@ internal sealed class FontLibrary : IDisposable
             var fallback = missing[0] == FaceFiles[0] ? "the built-in font" : "the regular face";
             log($"Fonts: cannot load {string.Join(", ", missing)} from \"{fontFolder}\"; using {fallback}");
         }
+    }
+
+    // A file that is not a font comes back from raylib as its own built-in font, and a font without outlines for
+    // our letters as glyphs of no size; neither can draw the game's text.
+    private static unsafe bool HasGlyphs(Font font)
+    {
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Recs == null
+            || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
+        {
+            return false;
+        }
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Recs[i].Width > 0 && font.Recs[i].Height > 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public Font Get(bool bold, bool italic) => _faces[(bold ? 1 : 0) + (italic ? 2 : 0)].Font;

@@ -44,7 +44,7 @@ public sealed class GaussianBlurStation : IToolkitStation
         var blur = viewer.AddComponent<GaussianBlur>(b => b.blurSize = 2f);
 
         var rect = RectTransform.Create("View", area.Content.Transform);
-        rect.Stretch(new Vector2(0.1f, 0.2f), new Vector2(0.9f, 0.95f), Vector2.Zero, Vector2.Zero);
+        rect.Stretch(new Vector2(0.1f, 0.2f), new Vector2(0.9f, 0.85f), Vector2.Zero, Vector2.Zero);
         var image = rect.SceneObject.AddComponent<Image>();
         image.Sprite = new Sprite(camera.TargetTexture.Texture);
         image.PreserveAspect = true;
