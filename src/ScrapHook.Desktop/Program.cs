@@ -10,8 +10,10 @@ if (options.ShowHelp)
 }
 var frameTimes = options.ReportFrameTimes ? new List<float>(4096) : null;
 var captureFrames = options.ReportFrameTimes ? new List<int>() : null;
+var frameSplits = options.ReportFrameTimes && options.FrameSplit ? new List<FrameSplit>(4096) : null;
 DesktopHost? running = null;
-Action<ScrapHook.Platform.Engine, float>? script = options.ScriptedDrag ? new ScriptedInput().Play
+Action<ScrapHook.Platform.Engine, float>? script = options.ScriptedDrag
+    ? new ScriptedInput(options.ScriptedPause, path => running?.RequestCapture(path)).Play
     : options.WalkScreens ? new ScreenWalk(path => running?.RequestCapture(path), options.WalkShots).Play
     : null;
 using var host = new DesktopHost(new DesktopHostOptions
@@ -24,6 +26,7 @@ using var host = new DesktopHost(new DesktopHostOptions
     InputScript = script,
     FrameTimes = frameTimes,
     CaptureFrames = captureFrames,
+    FrameSplits = frameSplits,
 });
 running = host;
 var result = host.Run(engine => GameSetup.Build(engine, options.Scene, options.Capture));
@@ -35,6 +38,10 @@ if (frameTimes is not null)
     if (captureFrames is { Count: > 0 })
     {
         Console.WriteLine(FrameStats.DescribeCaptures(frameTimes, captureFrames));
+    }
+    if (frameSplits is not null)
+    {
+        Console.WriteLine(FrameStats.DescribeSplits(frameSplits));
     }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {result.AllocatedBytesPerFrame:F0} bytes per frame"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {result.FirstFrameSeconds:F3} s after launch"));
