@@ -167,7 +167,7 @@ public sealed class GameScreens
     {
         var row = Box(card, "LanguageSwitch", new Vector2(0.5f, 1f), new Vector2(216f, 48f), position);
         var captionBox = RectTransform.Create("Caption", row);
-        captionBox.Stretch(Vector2.Zero, new Vector2(0.46f, 1f), new Vector2(4f, 0f), Vector2.Zero);
+        captionBox.Stretch(Vector2.Zero, new Vector2(0.46f, 1f), new Vector2(4f, 0f), new Vector2(-8f, 0f));
         var caption = Keyed(Label(captionBox.Transform, "CaptionText", 22f, TextColor), "language");
         caption.Alignment = TextAnchor.MiddleLeft;
 
