@@ -31,5 +31,6 @@ if (frameTimes is not null)
 {
     Console.WriteLine(FrameStats.Describe(frameTimes));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {result.AllocatedBytesPerFrame:F0} bytes per frame"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {result.FirstFrameSeconds:F3} s after launch"));
 }
 return result.ErrorLines == 0 ? 0 : 1;

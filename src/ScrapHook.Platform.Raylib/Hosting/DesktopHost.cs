@@ -11,8 +11,10 @@ using RaylibApi = Raylib_cs.Raylib;
 namespace ScrapHook.Platform.Raylib.Hosting;
 
 /// <summary>What a finished run did, for the caller's report; <paramref name="AllocatedBytesPerFrame"/> is measured
-/// on the loop's thread after the first second of frames.</summary>
-public readonly record struct DesktopRunResult(int FramesDrawn, int ErrorLines, string? ScreenshotPath, double AllocatedBytesPerFrame);
+/// on the loop's thread after the first second of frames, <paramref name="FirstFrameSeconds"/> from the start of the
+/// process to the end of the first drawn frame (0 when none was drawn).</summary>
+public readonly record struct DesktopRunResult(
+    int FramesDrawn, int ErrorLines, string? ScreenshotPath, double AllocatedBytesPerFrame, double FirstFrameSeconds = 0);
 
 /// <summary>
 /// The desktop program's loop: a resizable window (F11 toggles fullscreen), the engine's frame driven once per
@@ -70,15 +72,20 @@ public sealed class DesktopHost : IDisposable
 
     private DesktopRunResult RunInWindow(Action<Engine>? buildWorld)
     {
-        var opened = OpenWindow(multisample: true);
+        // The window opens without multisampling: four samples a pixel cost a software rasteriser (Mesa's llvmpipe,
+        // for one) about half its frame rate, and the renderer is known only once a window is up. A graphics card
+        // gets its smooth edges by opening the window once more, since a window's sample count is fixed when it is
+        // made; a software renderer keeps the first window.
+        var opened = OpenWindow(multisample: false);
         var renderer = opened ? GraphicsDriver.RendererName() : "";
         if (GraphicsDriver.IsSoftware(renderer))
         {
-            // Four samples a pixel cost a software rasteriser about half its frame rate; plain edges keep it at the
-            // display's rate. The window is opened again because a window's sample count is fixed when it is made.
-            RaylibApi.CloseWindow();
-            opened = OpenWindow(multisample: false);
             Engine.Log.Info($"Desktop: software renderer \"{renderer}\", drawing without multisampling");
+        }
+        else if (renderer.Length > 0)
+        {
+            RaylibApi.CloseWindow();
+            opened = OpenWindow(multisample: true);
         }
         if (!opened)
         {
@@ -112,6 +119,7 @@ public sealed class DesktopHost : IDisposable
         var framesDrawn = 0;
         const int WarmUpFrames = 60;
         long allocatedAtWarmUp = 0;
+        var firstFrameSeconds = 0.0;
         string? screenshot = null;
         try
         {
@@ -167,6 +175,10 @@ public sealed class DesktopHost : IDisposable
                 }
                 RaylibApi.EndDrawing();
                 framesDrawn++;
+                if (framesDrawn == 1)
+                {
+                    firstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+                }
                 started ??= RaylibApi.GetTime();
                 if (framesDrawn == WarmUpFrames)
                 {
@@ -191,7 +203,7 @@ public sealed class DesktopHost : IDisposable
         }
         var measured = framesDrawn - WarmUpFrames;
         var perFrame = measured > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / measured : 0;
-        return new DesktopRunResult(framesDrawn, Engine.Log.ErrorCount, screenshot, perFrame);
+        return new DesktopRunResult(framesDrawn, Engine.Log.ErrorCount, screenshot, perFrame, firstFrameSeconds);
     }
 
     private bool ReachDisplay(out X11Connection? connection)

@@ -124,7 +124,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rotation = camera.Transform.Rotation;
         var near = Math.Max(0.01f, camera.NearClipPlane);
         var far = Math.Max(near + 0.01f, camera.FarClipPlane);
-        var projection = camera.Orthographic
+        var projection = camera.HasProjectionOverride
+            ? RaylibConvert.FromEngineProjection(camera.ProjectionMatrix)
+            : camera.Orthographic
             ? RaylibConvert.Orthographic(Math.Max(0.01f, camera.OrthographicSize), aspect, near, far)
             : RaylibConvert.Perspective(Math.Clamp(camera.FieldOfView, 1f, 179f), aspect, near, far);
         var view = RaylibConvert.ViewMatrix(position, rotation);

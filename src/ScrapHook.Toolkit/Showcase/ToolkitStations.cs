@@ -10,8 +10,16 @@ public static class ToolkitStations
     [
         // App services
         new Stations.SwipeStation(),
+        new Stations.PoolStation(),
+        new Stations.PathStation(),
+        new Stations.MathsStation(),
+        new Stations.AdsStation(),
 
         // Layout and widget components
+        new Stations.CountAndFlyStation(),
+        new Stations.CircleLayoutStation(),
+        new Stations.GridStation(),
+        new Stations.StickStation(),
 
         // Visual effect components
 
