@@ -13,7 +13,8 @@ public partial class DesktopWindowTests
         try
         {
             var shot = Path.Combine(folder.FullName, "frame.bmp");
-            var run = RunDesktop(folder.FullName, "--seconds", "3", "--scripted-drag", "--screenshot", shot);
+            // The script ends the run once its round is played; the time limit only guards against a hang.
+            var run = RunDesktop(folder.FullName, "--seconds", "90", "--scripted-drag", "--screenshot", shot);
 
             var report = RunReport().Match(run.Output);
             Assert.True(report.Success, $"no run report\n{run}");
@@ -28,6 +29,7 @@ public partial class DesktopWindowTests
             Assert.Contains("scripted: pressing Play at", run.Output, StringComparison.Ordinal);
             Assert.Contains("scripted: the fight started", run.Output, StringComparison.Ordinal);
             Assert.Contains("scripted: drag released", run.Output, StringComparison.Ordinal);
+            Assert.Contains("scripted: done", run.Output, StringComparison.Ordinal);
 
             var frame = BitmapFile.Read(shot);
             Assert.Equal((1280, 720), (frame.Width, frame.Height));
