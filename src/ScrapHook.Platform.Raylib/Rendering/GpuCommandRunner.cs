@@ -47,6 +47,9 @@ internal sealed unsafe class GpuCommandRunner
                 case GpuCommandKind.Readback:
                     Read(command.Request!);
                     break;
+                case GpuCommandKind.Clear:
+                    Clear(command.Destination!, command.Color);
+                    break;
             }
         }
         commands.RemoveServed(count);
@@ -59,6 +62,13 @@ internal sealed unsafe class GpuCommandRunner
         Rlgl.BindFramebuffer(DrawFramebuffer, gpu.Id);
         BlitFramebuffer(0, 0, width, height, 0, 0, target.Width, target.Height, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    private void Clear(ScrapHook.Platform.Rendering.RenderTexture target, ScrapHook.Platform.Mathematics.Color color)
+    {
+        Raylib_cs.Raylib.BeginTextureMode(_targets.Get(target));
+        Raylib_cs.Raylib.ClearBackground(RaylibConvert.ToRaylib(color));
+        Raylib_cs.Raylib.EndTextureMode();
     }
 
     // Raylib-cs binds this rlgl call without its parameters, so it is declared here as raylib exports it.

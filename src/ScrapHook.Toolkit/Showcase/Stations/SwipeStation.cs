@@ -52,7 +52,8 @@ public sealed class SwipeReadout : Behaviour
 
     private void ShowMode() =>
         modeText.Content = (manager.useEightDirections ? "Eight directions" : "Four directions")
-            + string.Create(CultureInfo.InvariantCulture, $", at least {manager.minSwipeLength:0.0} cm");
+            + string.Create(CultureInfo.InvariantCulture,
+                $", at least {manager.minSwipeLength:0.0} cm = {manager.minSwipeLength * ManagerSwipe.dpcm:0} px at {ManagerSwipe.dpcm * ManagerSwipe.dpcmFactor:0} dpi");
 
     private void OnSwipe(Swipe direction, Vector2 velocity)
     {
