@@ -1,4 +1,5 @@
 using ScrapHook.Game.Content;
+using ScrapHook.Game.Presentation;
 using ScrapHook.Platform;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Toolkit.Services;
@@ -17,7 +18,7 @@ internal static class GameSetup
     {
         AppStartup.Run(engine);
         engine.Scenes.BuildList.AddRange(GameBuildList.Create());
-        engine.Scenes.BuildList.Add(ToolkitScene.Builder(ToolkitStations.Create()));
+        engine.Scenes.BuildList.Add(ToolkitScene.Builder([.. ToolkitStations.Create(), new MoverStation()]));
         if (capture)
         {
             CaptureEverySecond(engine.Scenes.BuildList);

@@ -16,6 +16,10 @@ public static class ToolkitStations
         new Stations.AdsStation(),
 
         // Layout and widget components
+        new Stations.CountAndFlyStation(),
+        new Stations.CircleLayoutStation(),
+        new Stations.GridStation(),
+        new Stations.StickStation(),
 
         // Visual effect components
 
