@@ -14,7 +14,7 @@ public sealed class PathStation : IToolkitStation
 {
     public string Title => "Extensions";
 
-    public string Hint => "MoveOnPath: the block laps the dots on a Bézier path, turning along it.  C: SetRenderTextureColor, the swatch.";
+    public string Hint => "MoveOnPath: the block laps the dots on a Bézier path, turning along it.  X: SetRenderTextureColor paints the swatch.";
 
     public void Build(ToolkitStationArea area)
     {
@@ -124,7 +124,7 @@ public sealed class PathRunner : Behaviour
     }
 }
 
-/// <summary>Clears its render texture to a new random colour on C.</summary>
+/// <summary>Clears its render texture to a new random colour on X.</summary>
 public sealed class SwatchPainter : Behaviour
 {
     public RenderTexture texture = null!;
@@ -133,7 +133,7 @@ public sealed class SwatchPainter : Behaviour
 
     protected override void Update()
     {
-        if (!Engine.Input.GetKeyDown(ScrapHook.Platform.Input.Key.C))
+        if (!Engine.Input.GetKeyDown(ScrapHook.Platform.Input.Key.X))
             return;
         var random = Engine.Random;
         texture.SetRenderTextureColor(new Color(random.Value, random.Value, random.Value));
