@@ -45,8 +45,10 @@ public sealed record FightResult(
 /// <summary>Frame and physics costs measured over the steady frames of a run.</summary>
 public sealed class FrameCosts
 {
-    private readonly List<double> frameMs = new();
-    private readonly List<double> physicsMs = new();
+    private readonly TimingHistogram frameMs = new();
+    private readonly TimingHistogram physicsMs = new();
+    private double frameSumMs;
+    private double physicsSumMs;
     private readonly double[] phaseMs = new double[PhaseNames.Length];
 
     /// <summary>The parts of a frame summed in <see cref="PhaseMeanUs"/>: the physics layer's phases, Jitter2's own
@@ -62,6 +64,8 @@ public sealed class FrameCosts
     {
         frameMs.Add(frame);
         physicsMs.Add(physics);
+        frameSumMs += frame;
+        physicsSumMs += physics;
         AllocatedBytes += allocated;
         MeasuredFrames++;
         SimulatedSeconds += simulated;
@@ -83,11 +87,11 @@ public sealed class FrameCosts
 
     public double RealtimeFactor => WallSeconds <= 0 ? 0 : SimulatedSeconds / WallSeconds;
     public double AllocBytesPerFrame => MeasuredFrames == 0 ? 0 : (double)AllocatedBytes / MeasuredFrames;
-    public double FrameP50 => Percentile(frameMs, 0.5);
-    public double FrameP99 => Percentile(frameMs, 0.99);
-    public double PhysicsP50 => Percentile(physicsMs, 0.5);
-    public double FrameMean => Mean(frameMs);
-    public double PhysicsMean => Mean(physicsMs);
+    public double FrameP50 => frameMs.Percentile(0.5);
+    public double FrameP99 => frameMs.Percentile(0.99);
+    public double PhysicsP50 => physicsMs.Percentile(0.5);
+    public double FrameMean => MeasuredFrames == 0 ? 0 : frameSumMs / MeasuredFrames;
+    public double PhysicsMean => MeasuredFrames == 0 ? 0 : physicsSumMs / MeasuredFrames;
 
     /// <summary>What the engine and game cost beyond Jitter2's own step, as a share of that step.</summary>
     public double LayerRatioP50 => PhysicsP50 <= 0 ? 0 : (FrameP50 - PhysicsP50) / PhysicsP50;
@@ -95,28 +99,6 @@ public sealed class FrameCosts
 
     public double PhaseMeanUs(int phase) => MeasuredFrames == 0 ? 0 : phaseMs[phase] * 1000.0 / MeasuredFrames;
 
-    private static double Mean(List<double> values)
-    {
-        var sum = 0.0;
-        foreach (var v in values)
-        {
-            sum += v;
-        }
-
-        return values.Count == 0 ? 0 : sum / values.Count;
-    }
-
-    private static double Percentile(List<double> values, double q)
-    {
-        if (values.Count == 0)
-        {
-            return 0;
-        }
-
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[Math.Min(sorted.Length - 1, (int)(q * (sorted.Length - 1)))];
-    }
 }
 
 /// <summary>

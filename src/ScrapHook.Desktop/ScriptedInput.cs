@@ -13,8 +13,9 @@ namespace ScrapHook.Desktop;
 /// <summary>
 /// A scripted round played through the engine's input as if by a finger: it finds the start panel's Play button,
 /// taps its centre, waits for the fight to start, then holds a finger down on a spot no control covers and drags
-/// it round a circle before letting go. Each step is logged ("scripted: ..."); a step that cannot be done is
-/// logged as an error, so the run reports it.
+/// it round a circle before letting go, and a moment later ends the run. Each step is logged ("scripted: ..."); a
+/// step that cannot be done is logged as an error, so the run reports it. Every wait counts frames as well as
+/// seconds, so a busy machine that draws few frames a second still plays the whole round.
 /// </summary>
 internal sealed class ScriptedInput
 {
@@ -24,11 +25,18 @@ internal sealed class ScriptedInput
     private const float PressSeconds = 0.15f;
     private const float StartWaitSeconds = 1.5f;
     private const float DragSeconds = 1.2f;
+    private const float AfterDragSeconds = 0.3f;
 
-    private enum Step { FindPlay, PressPlay, AwaitFight, Drag, Done }
+    // The fewest frames a wait lasts, however slowly frames come.
+    private const int StartWaitFrames = 90;
+    private const int DragFrames = 20;
+    private const int AfterDragFrames = 10;
+
+    private enum Step { FindPlay, PressPlay, AwaitFight, Drag, Finish, Done }
 
     private Step step = Step.FindPlay;
     private float stepStarted;
+    private int stepFrame;
     private int pressFrame;
     private Vector2 point;
 
@@ -44,7 +52,7 @@ internal sealed class ScriptedInput
                     Enter(Step.PressPlay, seconds);
                     engine.Log.Info(Describe("scripted: pressing Play at", point));
                 }
-                else if (seconds >= FirstPressSeconds + StartWaitSeconds)
+                else if (Frames(engine) >= StartWaitFrames && seconds >= FirstPressSeconds + StartWaitSeconds)
                 {
                     engine.Log.Error("scripted: no visible Play button to press on the start panel");
                     Enter(Step.Done, seconds);
@@ -70,7 +78,7 @@ internal sealed class ScriptedInput
                     engine.Log.Info(Describe("scripted: the fight started; dragging from", point));
                     Enter(Step.Drag, seconds);
                 }
-                else if (seconds - stepStarted >= StartWaitSeconds)
+                else if (Frames(engine) >= StartWaitFrames && seconds - stepStarted >= StartWaitSeconds)
                 {
                     engine.Log.Error("scripted: Play was pressed but the fight did not start");
                     Enter(Step.Done, seconds);
@@ -78,7 +86,7 @@ internal sealed class ScriptedInput
                 break;
             case Step.Drag:
                 var held = seconds - stepStarted;
-                if (held < DragSeconds)
+                if (Frames(engine) < DragFrames || held < DragSeconds)
                 {
                     var angle = held * 4f;
                     var radius = engine.Screen.Height * 0.15f;
@@ -88,6 +96,15 @@ internal sealed class ScriptedInput
                 {
                     Release(engine);
                     engine.Log.Info("scripted: drag released");
+                    Enter(Step.Finish, seconds);
+                }
+                break;
+            case Step.Finish:
+                Release(engine);
+                if (Frames(engine) >= AfterDragFrames && seconds - stepStarted >= AfterDragSeconds)
+                {
+                    engine.Log.Info("scripted: done");
+                    engine.RequestQuit();
                     Enter(Step.Done, seconds);
                 }
                 break;
@@ -101,6 +118,17 @@ internal sealed class ScriptedInput
     {
         step = next;
         stepStarted = seconds;
+        stepFrame = -1;
+    }
+
+    // Frames the current step has seen; the count starts at the step's first frame.
+    private int Frames(Engine engine)
+    {
+        if (stepFrame < 0)
+        {
+            stepFrame = engine.Time.FrameCount;
+        }
+        return engine.Time.FrameCount - stepFrame;
     }
 
     private static void Hold(Engine engine, Vector2 position)

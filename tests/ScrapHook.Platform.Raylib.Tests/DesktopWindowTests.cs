@@ -13,7 +13,8 @@ public partial class DesktopWindowTests
         try
         {
             var shot = Path.Combine(folder.FullName, "frame.bmp");
-            var run = RunDesktop(folder.FullName, "--seconds", "3", "--scripted-drag", "--screenshot", shot);
+            // The script ends the run once its round is played; the time limit only guards against a hang.
+            var run = RunDesktop(folder.FullName, "--seconds", "90", "--scripted-drag", "--screenshot", shot);
 
             var report = RunReport().Match(run.Output);
             Assert.True(report.Success, $"no run report\n{run}");
@@ -28,6 +29,7 @@ public partial class DesktopWindowTests
             Assert.Contains("scripted: pressing Play at", run.Output, StringComparison.Ordinal);
             Assert.Contains("scripted: the fight started", run.Output, StringComparison.Ordinal);
             Assert.Contains("scripted: drag released", run.Output, StringComparison.Ordinal);
+            Assert.Contains("scripted: done", run.Output, StringComparison.Ordinal);
 
             var frame = BitmapFile.Read(shot);
             Assert.Equal((1280, 720), (frame.Width, frame.Height));
@@ -67,7 +69,7 @@ public partial class DesktopWindowTests
     }
 
     [WindowFact]
-    public void A_font_file_full_of_garbage_is_reported_and_the_regular_face_draws_in_its_place()
+    public void A_garbage_font_file_is_one_error_line_and_a_missing_sound_device_is_information_only()
     {
         var folder = Directory.CreateTempSubdirectory("scraphook-font-");
         try
@@ -80,9 +82,16 @@ public partial class DesktopWindowTests
             File.WriteAllBytes(Path.Combine(program, "assets", "fonts", "DejaVuSans-Bold.ttf"), garbage);
 
             using var display = VirtualDisplay.Start();
-            var run = RunProgramOn(display.Name, program, folder.FullName, ["--seconds", "1"]);
+            // No sound server and no ALSA configuration: the audio device cannot open, whatever the machine has.
+            var noAudio = new Dictionary<string, string?>
+            {
+                ["ALSA_CONFIG_PATH"] = Path.Combine(folder.FullName, "no-alsa.conf"),
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(folder.FullName, "no-pulse"),
+            };
+            var run = RunProgramOn(display.Name, program, folder.FullName, ["--seconds", "1"], noAudio);
 
             Assert.Contains("run: frames=", run.Output, StringComparison.Ordinal);
+            Assert.Contains("Audio: no sound device could be opened; the game runs silent", run.Output, StringComparison.Ordinal);
             var errorLine = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
                 line => line.StartsWith("ERROR ", StringComparison.Ordinal));
             Assert.StartsWith("ERROR Fonts: cannot load DejaVuSans-Bold.ttf from", errorLine, StringComparison.Ordinal);

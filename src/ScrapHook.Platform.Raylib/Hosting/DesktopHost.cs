@@ -146,10 +146,12 @@ public sealed class DesktopHost : IDisposable
                     Engine.Screen.Height = height;
                 }
                 var elapsed = started is { } t0 ? (float)(RaylibApi.GetTime() - t0) : 0f;
-                var last = _options.RunSeconds > 0 && elapsed >= _options.RunSeconds;
                 input.Sample(Engine.Input, Engine.Screen.Height);
                 _options.InputScript?.Invoke(Engine, elapsed);
                 Engine.RunFrame(RaylibApi.GetFrameTime());
+                // The run's last frame is drawn (and captured) in full, whether time ran out or the game or a script
+                // asked to quit.
+                var last = (_options.RunSeconds > 0 && elapsed >= _options.RunSeconds) || Engine.IsQuitRequested;
                 audio.Update(sounds);
                 if (minimised)
                 {

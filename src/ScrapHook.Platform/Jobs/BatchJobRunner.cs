@@ -8,23 +8,38 @@ public interface IBatchJob
 }
 
 /// <summary>
-/// Runs one <see cref="IBatchJob"/> at a time over the thread pool, split into batches that workers claim one by
-/// one, while the main thread goes on; <see cref="Complete"/> makes the main thread take the batches nobody claimed
-/// yet and then wait for the rest. The runner is reused from job to job: scheduling and completing allocate nothing
-/// (the runner itself is the pool's work item). Only the thread that schedules may complete.
+/// Runs one <see cref="IBatchJob"/> at a time on worker threads of its own, split into batches that the workers
+/// claim one by one, while the main thread goes on; <see cref="Complete"/> makes the main thread take the batches
+/// nobody claimed yet and then wait for the rest. The workers are started once and sleep between jobs, so
+/// scheduling and completing allocate nothing and do not depend on how busy the shared thread pool is. Only the
+/// thread that schedules may complete; dispose the runner to end its workers.
 /// </summary>
-public sealed class BatchJobRunner : IThreadPoolWorkItem, IDisposable
+public sealed class BatchJobRunner : IDisposable
 {
-    private static readonly int MaxWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+    private static readonly int DefaultWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
 
-    private readonly ManualResetEventSlim workersDone = new(true);
+    private readonly SemaphoreSlim start = new(0);
+    private readonly SemaphoreSlim done = new(0);
+    private readonly int workerCount;
     private IBatchJob? job;
     private int length;
     private int batchSize;
     private int batchCount;
     private int nextBatch;
-    private int runningWorkers;
+    private int pendingWorkers;
+    private int wokenWorkers;
     private Exception? failure;
+    private volatile bool disposed;
+
+    /// <param name="workers">Worker threads besides the main thread; by default one fewer than the processors, at most three.</param>
+    public BatchJobRunner(int workers = 0)
+    {
+        workerCount = workers > 0 ? workers : DefaultWorkers;
+        for (var i = 0; i < workerCount; i++)
+        {
+            new Thread(WorkerLoop) { IsBackground = true, Name = "Batch job worker" }.Start();
+        }
+    }
 
     /// <summary>A job was scheduled and not yet completed.</summary>
     public bool IsScheduled { get; private set; }
@@ -34,6 +49,7 @@ public sealed class BatchJobRunner : IThreadPoolWorkItem, IDisposable
     public void Schedule(IBatchJob work, int count, int batch)
     {
         ArgumentNullException.ThrowIfNull(work);
+        ObjectDisposedException.ThrowIf(disposed, this);
         if (IsScheduled)
         {
             Complete();
@@ -46,17 +62,14 @@ public sealed class BatchJobRunner : IThreadPoolWorkItem, IDisposable
         failure = null;
         IsScheduled = true;
         // The main thread takes a share in Complete, so one worker fewer than batches is enough.
-        var workers = Math.Min(batchCount - 1, MaxWorkers);
-        if (workers <= 0)
+        wokenWorkers = Math.Min(batchCount - 1, workerCount);
+        if (wokenWorkers <= 0)
         {
+            wokenWorkers = 0;
             return;
         }
-        workersDone.Reset();
-        Volatile.Write(ref runningWorkers, workers);
-        for (var i = 0; i < workers; i++)
-        {
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-        }
+        Volatile.Write(ref pendingWorkers, wokenWorkers);
+        start.Release(wokenWorkers);
     }
 
     /// <summary>Finishes the scheduled job (nothing when none is) and answers the first exception a batch threw.</summary>
@@ -67,7 +80,10 @@ public sealed class BatchJobRunner : IThreadPoolWorkItem, IDisposable
             return null;
         }
         RunBatches();
-        workersDone.Wait();
+        if (wokenWorkers > 0)
+        {
+            done.Wait();
+        }
         IsScheduled = false;
         job = null;
         var error = failure;
@@ -75,19 +91,32 @@ public sealed class BatchJobRunner : IThreadPoolWorkItem, IDisposable
         return error;
     }
 
-    void IThreadPoolWorkItem.Execute()
-    {
-        RunBatches();
-        if (Interlocked.Decrement(ref runningWorkers) == 0)
-        {
-            workersDone.Set();
-        }
-    }
-
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
         Complete();
-        workersDone.Dispose();
+        disposed = true;
+        start.Release(workerCount);
+    }
+
+    private void WorkerLoop()
+    {
+        while (true)
+        {
+            start.Wait();
+            if (disposed)
+            {
+                return;
+            }
+            RunBatches();
+            if (Interlocked.Decrement(ref pendingWorkers) == 0)
+            {
+                done.Release();
+            }
+        }
     }
 
     private void RunBatches()
@@ -100,10 +129,10 @@ public sealed class BatchJobRunner : IThreadPoolWorkItem, IDisposable
         int index;
         while ((index = Interlocked.Increment(ref nextBatch)) < batchCount)
         {
-            var start = index * batchSize;
+            var first = index * batchSize;
             try
             {
-                work.Execute(start, Math.Min(start + batchSize, length));
+                work.Execute(first, Math.Min(first + batchSize, length));
             }
             catch (Exception e)
             {

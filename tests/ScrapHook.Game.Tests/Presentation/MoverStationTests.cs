@@ -7,6 +7,7 @@ using ScrapHook.Toolkit.Showcase;
 
 namespace ScrapHook.Game.Tests.Presentation;
 
+[Collection(ScreenWidthCollection.Name)]
 public class MoverStationTests
 {
     private static Vector2 CentreOf(RectTransform rect)
@@ -19,7 +20,7 @@ public class MoverStationTests
     [Fact]
     public void A_drag_that_starts_over_the_station_slides_the_box_and_one_elsewhere_does_not()
     {
-        Global.screenWidth = 1280;
+        Global.screenWidth = ScreenWidthCollection.Width;
         using var host = new HeadlessHost();
         host.WithScenes(ToolkitScene.Builder([.. ToolkitStations.Create(), new MoverStation()]));
         host.Step(2);

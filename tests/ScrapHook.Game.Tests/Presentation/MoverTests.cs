@@ -7,19 +7,14 @@ using ScrapHook.Toolkit.Services;
 
 namespace ScrapHook.Game.Tests.Presentation;
 
+[Collection(ScreenWidthCollection.Name)]
 public sealed class MoverTests : IDisposable
 {
-    private readonly int screenWidth = Global.screenWidth;
     private readonly HeadlessHost host = new();
 
-    // The width every engine here reports, so a parallel test that sets the profile up writes the same value.
-    public MoverTests() => Global.screenWidth = 1280;
+    public MoverTests() => Global.screenWidth = ScreenWidthCollection.Width;
 
-    public void Dispose()
-    {
-        Global.screenWidth = screenWidth;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     private GameManager Game() => new SceneObject(host.Engine, "GameManager").AddComponent<GameManager>();
 
@@ -129,4 +124,15 @@ public sealed class MoverTests : IDisposable
         host.Step(1, 0.02f);
         Assert.Equal(45f, Platform.Mathematics.MathX.DeltaAngle(0f, rotator.Transform.LocalEulerAngles.Y), 2);
     }
+}
+
+/// <summary>
+/// The drag tests read the device profile's screen width, a static: they run one after another and all set the
+/// width every headless engine reports, so none of them sees another's value.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class ScreenWidthCollection
+{
+    public const string Name = "Profile screen width";
+    public const int Width = 1280;
 }
