@@ -12,19 +12,26 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
           --seconds N       close after N seconds
           --screenshot PATH save the last frame as PNG or BMP
           --scripted-drag   play a press on Play and a drag by itself
+          --scripted-pause  as --scripted-drag, then pause with ESC, save frames while paused, and resume
           --no-vsync        run unthrottled
           --frame-times     print frame-time figures on exit
           --window WxH      open the window at W by H pixels (default 1280x720)
           --walk-screens    switch the language on the settings card and show every screen, in both languages
           --walk-shots DIR  with --walk-screens, save a picture of every screen in DIR
           --capture         write a picture of the window every second as Test/testN.png
-        Keys: F11 fullscreen, F12 screenshot into the pictures folder, F3 debug overlay, Esc pause.
+
+        Keys: hold the left mouse button and drag to steer (or WASD, the arrow keys, a gamepad's left stick);
+        ESC or P pauses, Enter or Space presses Play and Next, F11 fullscreen, F12 screenshot into the pictures
+        folder, F3 debug overlay.
         """;
 
     /// <summary>The scene to open instead of the game, by name ("toolkit"); null for the game.</summary>
     public string? Scene { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>The scripted round also pauses and resumes the fight, saving frames on the way.</summary>
+    public bool ScriptedPause { get; init; }
 
     public int WindowWidth { get; init; } = 1280;
 
@@ -41,7 +48,7 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
     {
         float seconds = 0;
         string? screenshot = null;
-        bool scripted = false, vsync = true, frameTimes = false, help = false, capture = false;
+        bool scripted = false, vsync = true, frameTimes = false, help = false, pause = false, capture = false;
         string? scene = null;
         int width = 1280, height = 720;
         bool walk = false;
@@ -60,6 +67,10 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                     break;
                 case "--scripted-drag":
                     scripted = true;
+                    break;
+                case "--scripted-pause":
+                    scripted = true;
+                    pause = true;
                     break;
                 case "--no-vsync":
                     vsync = false;
@@ -87,7 +98,7 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                     help = true;
                     break;
                 default:
-                    warn($"ScrapHook: ignoring unknown or incomplete option \"{args[i]}\"");
+                    warn($"ScrapHook: ignoring unknown or incomplete option \"{args[i]}\" (--help lists the options)");
                     break;
             }
         }
@@ -99,6 +110,7 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
             WindowHeight = height,
             WalkScreens = walk,
             WalkShots = walkShots,
+            ScriptedPause = pause,
             Capture = capture,
         };
     }

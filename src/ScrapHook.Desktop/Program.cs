@@ -10,7 +10,8 @@ if (options.ShowHelp)
 }
 var frameTimes = options.ReportFrameTimes ? new List<float>(4096) : null;
 DesktopHost? running = null;
-Action<ScrapHook.Platform.Engine, float>? script = options.ScriptedDrag ? new ScriptedInput().Play
+Action<ScrapHook.Platform.Engine, float>? script = options.ScriptedDrag
+    ? new ScriptedInput(options.ScriptedPause, path => running?.RequestCapture(path)).Play
     : options.WalkScreens ? new ScreenWalk(path => running?.RequestCapture(path), options.WalkShots).Play
     : null;
 using var host = new DesktopHost(new DesktopHostOptions

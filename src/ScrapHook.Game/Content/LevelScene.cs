@@ -64,6 +64,12 @@ public static class LevelScene
             ui.moneyToAddText = screens.MoneyToAddText;
             ui.leftCarsText = screens.LeftCarsText;
         });
+        ConfiguredObject.Create<PauseController>(engine, "PauseController", pause =>
+        {
+            pause.pausePanel = screens.PausePanel;
+            pause.menuView = screens.PauseMenu;
+            pause.settingsView = screens.PauseSettings;
+        });
         ConfiguredObject.Create<TutorialManager>(engine, "TutorialManager", tutorials =>
         {
             tutorials.enableTutorial = true;

@@ -19,8 +19,8 @@ public readonly record struct DesktopRunResult(
 /// <summary>
 /// The desktop program's loop: a resizable window (F11 toggles fullscreen), the engine's frame driven once per
 /// drawn frame with the window's input, the 3D view and the UI drawn, the sound requests played. While the window
-/// is minimised the engine keeps time but nothing is drawn. Closing the window shuts the engine down, which
-/// flushes the preference store.
+/// is minimised no frame runs; focus changes go to the engine's pause state. Closing the window shuts the engine
+/// down, which flushes the preference store.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -127,12 +127,14 @@ public sealed class DesktopHost : IDisposable
             buildWorld?.Invoke(Engine);
             // The run clock starts once the first frame is up, so start-up work never eats a script's early steps.
             double? started = null;
+            var resumed = false;
             while (!RaylibApi.WindowShouldClose() && !Engine.IsQuitRequested)
             {
                 if (RaylibApi.IsKeyPressed(KeyboardKey.F11))
                 {
-                    RaylibApi.ToggleBorderlessWindowed();
+                    Engine.Screen.FullScreen = !Engine.Screen.FullScreen;
                 }
+                ApplyFullScreen();
                 if (RaylibApi.IsKeyPressed(KeyboardKey.F3))
                 {
                     world.Gizmos.Enabled = !world.Gizmos.Enabled;
@@ -140,26 +142,30 @@ public sealed class DesktopHost : IDisposable
                 var width = RaylibApi.GetScreenWidth();
                 var height = RaylibApi.GetScreenHeight();
                 var minimised = RaylibApi.IsWindowMinimized() || width <= 0 || height <= 0;
-                if (!minimised)
+                Engine.Pause.SetFocus(!minimised && RaylibApi.IsWindowFocused());
+                if (minimised)
                 {
-                    Engine.Screen.Width = width;
-                    Engine.Screen.Height = height;
+                    // A minimised window runs no frames: the game stands where it was (a fight pauses on the focus
+                    // loss above) and the window is polled at a gentle pace until it comes back.
+                    audio.Update(sounds, Engine.Pause.IsPaused);
+                    RaylibApi.PollInputEvents();
+                    RaylibApi.WaitTime(0.05);
+                    resumed = true;
+                    continue;
                 }
+                Engine.Screen.Width = width;
+                Engine.Screen.Height = height;
                 var elapsed = started is { } t0 ? (float)(RaylibApi.GetTime() - t0) : 0f;
                 input.Sample(Engine.Input, Engine.Screen.Height);
                 _options.InputScript?.Invoke(Engine, elapsed);
-                Engine.RunFrame(RaylibApi.GetFrameTime());
+                // The time spent minimised is not played as one long frame.
+                Engine.RunFrame(resumed ? 0f : RaylibApi.GetFrameTime());
+                resumed = false;
                 // The run's last frame is drawn (and captured) in full, whether time ran out or the game or a script
                 // asked to quit.
                 var last = (_options.RunSeconds > 0 && elapsed >= _options.RunSeconds) || Engine.IsQuitRequested;
-                audio.Update(sounds);
-                if (minimised)
-                {
-                    // Nothing to show: poll the window at a gentle pace until it comes back.
-                    RaylibApi.PollInputEvents();
-                    RaylibApi.WaitTime(0.05);
-                    continue;
-                }
+                audio.Update(sounds, Engine.Pause.IsPaused);
+                input.PlayRumble(Engine.Input);
                 RaylibApi.BeginDrawing();
                 if (!scene.Render(world, width, height))
                 {
@@ -207,6 +213,16 @@ public sealed class DesktopHost : IDisposable
         var measured = framesDrawn - WarmUpFrames;
         var perFrame = measured > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / measured : 0;
         return new DesktopRunResult(framesDrawn, Engine.Log.ErrorCount, screenshot, perFrame, firstFrameSeconds);
+    }
+
+    // The game asks for fullscreen through the engine's screen; F11 flips the same request.
+    private void ApplyFullScreen()
+    {
+        var borderless = RaylibApi.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (borderless != Engine.Screen.FullScreen)
+        {
+            RaylibApi.ToggleBorderlessWindowed();
+        }
     }
 
     private bool ReachDisplay(out X11Connection? connection)
