@@ -63,7 +63,7 @@ public sealed class AdsReadout : Behaviour
         {
             shownStarted = ManagerAnalytics.IsStarted;
             analyticsText.Content = shownStarted
-                ? "Analytics started: one log line, nothing is sent."
+                ? "Analytics started (one log line, nothing sent). Switch windows: the pause is logged."
                 : "Analytics not started";
         }
     }
