@@ -29,4 +29,33 @@ internal static class FrameStats
         return string.Create(CultureInfo.InvariantCulture,
             $"frames: {times.Count} measured, {times.Count / total:F1} fps, median {median * 1000:F2} ms, p99 {p99 * 1000:F2} ms, p99/median {p99 / median:F2}");
     }
+
+    /// <summary>Median milliseconds of each part of a frame and its share of their sum, past the first 60 frames.</summary>
+    public static string DescribeSplits(List<ScrapHook.Platform.Raylib.Hosting.FrameSplit> splits)
+    {
+        var start = Math.Min(60, splits.Count);
+        var count = splits.Count - start;
+        if (count <= 0)
+        {
+            return "split: too few frames to measure";
+        }
+        var engine = Median(splits, start, s => s.EngineMs);
+        var scene = Median(splits, start, s => s.SceneMs);
+        var ui = Median(splits, start, s => s.UiMs);
+        var present = Median(splits, start, s => s.PresentMs);
+        var sum = engine + scene + ui + present;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"split: {count} frames, median ms engine {engine:F2} ({engine / sum:P0}), scene {scene:F2} ({scene / sum:P0}), ui {ui:F2} ({ui / sum:P0}), swap {present:F2} ({present / sum:P0})");
+    }
+
+    private static double Median(List<ScrapHook.Platform.Raylib.Hosting.FrameSplit> splits, int start, Func<ScrapHook.Platform.Raylib.Hosting.FrameSplit, double> part)
+    {
+        var values = new double[splits.Count - start];
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = part(splits[start + i]);
+        }
+        Array.Sort(values);
+        return values[values.Length / 2];
+    }
 }

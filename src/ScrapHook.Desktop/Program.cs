@@ -9,6 +9,7 @@ if (options.ShowHelp)
     return 0;
 }
 var frameTimes = options.ReportFrameTimes ? new List<float>(4096) : null;
+var frameSplits = options.ReportFrameTimes && options.FrameSplit ? new List<FrameSplit>(4096) : null;
 DesktopHost? running = null;
 Action<ScrapHook.Platform.Engine, float>? script = options.ScriptedDrag
     ? new ScriptedInput(options.ScriptedPause, path => running?.RequestCapture(path)).Play
@@ -23,6 +24,7 @@ using var host = new DesktopHost(new DesktopHostOptions
     ScreenshotPath = options.ScreenshotPath,
     InputScript = script,
     FrameTimes = frameTimes,
+    FrameSplits = frameSplits,
 });
 running = host;
 var result = host.Run(engine => GameSetup.Build(engine, options.Scene, options.Capture));
@@ -31,6 +33,10 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
 if (frameTimes is not null)
 {
     Console.WriteLine(FrameStats.Describe(frameTimes));
+    if (frameSplits is not null)
+    {
+        Console.WriteLine(FrameStats.DescribeSplits(frameSplits));
+    }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {result.AllocatedBytesPerFrame:F0} bytes per frame"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {result.FirstFrameSeconds:F3} s after launch"));
 }
