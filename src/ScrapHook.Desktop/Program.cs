@@ -9,6 +9,7 @@ if (options.ShowHelp)
     return 0;
 }
 var frameTimes = options.ReportFrameTimes ? new List<float>(4096) : null;
+var captureFrames = options.ReportFrameTimes ? new List<int>() : null;
 var frameSplits = options.ReportFrameTimes && options.FrameSplit ? new List<FrameSplit>(4096) : null;
 DesktopHost? running = null;
 Action<ScrapHook.Platform.Engine, float>? script = options.ScriptedDrag
@@ -24,6 +25,7 @@ using var host = new DesktopHost(new DesktopHostOptions
     ScreenshotPath = options.ScreenshotPath,
     InputScript = script,
     FrameTimes = frameTimes,
+    CaptureFrames = captureFrames,
     FrameSplits = frameSplits,
 });
 running = host;
@@ -33,6 +35,10 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
 if (frameTimes is not null)
 {
     Console.WriteLine(FrameStats.Describe(frameTimes));
+    if (captureFrames is { Count: > 0 })
+    {
+        Console.WriteLine(FrameStats.DescribeCaptures(frameTimes, captureFrames));
+    }
     if (frameSplits is not null)
     {
         Console.WriteLine(FrameStats.DescribeSplits(frameSplits));

@@ -183,7 +183,7 @@ public sealed class DesktopHost : IDisposable
                 }
                 var sceneEnd = splits is null ? 0 : FinishDrawing();
                 ui.Render(world, height);
-                scene.Commands.Run(world.Gpu, width, height);
+                var captured = scene.Commands.Run(world.Gpu, width, height);
                 var uiEnd = splits is null ? 0 : FinishDrawing();
                 if (_captureRequest is { } requested)
                 {
@@ -207,6 +207,10 @@ public sealed class DesktopHost : IDisposable
                 if (framesDrawn == WarmUpFrames)
                 {
                     allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                }
+                if (captured && _options.FrameTimes is { } times)
+                {
+                    _options.CaptureFrames?.Add(times.Count);
                 }
                 _options.FrameTimes?.Add(RaylibApi.GetFrameTime());
                 if (last)
