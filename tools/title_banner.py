@@ -16,7 +16,7 @@ OUT = ROOT / "assets" / "Resources" / "Localization" / "Assets"
 # The ribbon's line per language, already in capitals as that language writes them (Turkish keeps İ and I apart).
 RIBBONS = {
     "en": "CAR COMBAT ARENA",
-    "tr": "ARABA SAVAŞI ARENASI",
+    "tr": "ARABA DÖVÜŞÜ ARENASI",
 }
 
 NAME = "SCRAPHOOK"

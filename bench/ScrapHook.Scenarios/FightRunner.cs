@@ -45,8 +45,15 @@ public sealed record FightResult(
 /// <summary>Frame and physics costs measured over the steady frames of a run.</summary>
 public sealed class FrameCosts
 {
-    private readonly List<double> frameMs = new();
-    private readonly List<double> physicsMs = new();
+    private readonly TimingHistogram frameMs = new();
+    private readonly TimingHistogram physicsMs = new();
+    private double frameSumMs;
+    private double physicsSumMs;
+    private readonly double[] phaseMs = new double[PhaseNames.Length];
+
+    /// <summary>The parts of a frame summed in <see cref="PhaseMeanUs"/>: the physics layer's phases, Jitter2's own
+    /// step, and the rest of the frame (behaviours, routines, tweens, UI, trigger and collision calls).</summary>
+    public static readonly string[] PhaseNames = ["placement", "wheels", "jitter", "poses", "triggers", "dispatch", "rest"];
 
     public long AllocatedBytes { get; private set; }
     public int MeasuredFrames { get; private set; }
@@ -57,29 +64,41 @@ public sealed class FrameCosts
     {
         frameMs.Add(frame);
         physicsMs.Add(physics);
+        frameSumMs += frame;
+        physicsSumMs += physics;
         AllocatedBytes += allocated;
         MeasuredFrames++;
         SimulatedSeconds += simulated;
         WallSeconds += frame / 1000.0;
     }
 
-    public double RealtimeFactor => WallSeconds <= 0 ? 0 : SimulatedSeconds / WallSeconds;
-    public double AllocBytesPerFrame => MeasuredFrames == 0 ? 0 : (double)AllocatedBytes / MeasuredFrames;
-    public double FrameP50 => Percentile(frameMs, 0.5);
-    public double FrameP99 => Percentile(frameMs, 0.99);
-    public double PhysicsP50 => Percentile(physicsMs, 0.5);
-
-    private static double Percentile(List<double> values, double q)
+    /// <summary>Adds one frame's split; <paramref name="phases"/> follows <see cref="PhaseNames"/> without "rest".</summary>
+    public void AddPhases(double frame, ReadOnlySpan<double> phases)
     {
-        if (values.Count == 0)
+        var rest = frame;
+        for (var i = 0; i < phases.Length; i++)
         {
-            return 0;
+            phaseMs[i] += phases[i];
+            rest -= phases[i];
         }
 
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[Math.Min(sorted.Length - 1, (int)(q * (sorted.Length - 1)))];
+        phaseMs[^1] += rest;
     }
+
+    public double RealtimeFactor => WallSeconds <= 0 ? 0 : SimulatedSeconds / WallSeconds;
+    public double AllocBytesPerFrame => MeasuredFrames == 0 ? 0 : (double)AllocatedBytes / MeasuredFrames;
+    public double FrameP50 => frameMs.Percentile(0.5);
+    public double FrameP99 => frameMs.Percentile(0.99);
+    public double PhysicsP50 => physicsMs.Percentile(0.5);
+    public double FrameMean => MeasuredFrames == 0 ? 0 : frameSumMs / MeasuredFrames;
+    public double PhysicsMean => MeasuredFrames == 0 ? 0 : physicsSumMs / MeasuredFrames;
+
+    /// <summary>What the engine and game cost beyond Jitter2's own step, as a share of that step.</summary>
+    public double LayerRatioP50 => PhysicsP50 <= 0 ? 0 : (FrameP50 - PhysicsP50) / PhysicsP50;
+    public double LayerRatioMean => PhysicsMean <= 0 ? 0 : (FrameMean - PhysicsMean) / PhysicsMean;
+
+    public double PhaseMeanUs(int phase) => MeasuredFrames == 0 ? 0 : phaseMs[phase] * 1000.0 / MeasuredFrames;
+
 }
 
 /// <summary>
@@ -268,8 +287,9 @@ public sealed class FightRunner : IDisposable
         return new FightResult(index, winner, playerPlace, paid, placeMoney, duration, frames, ended, advanced, filled, errors, gone);
     }
 
-    /// <summary>Runs the scene already loaded for <paramref name="seconds"/> of game time with every car fighting.</summary>
-    public void RunSeconds(float seconds)
+    /// <summary>Runs the scene already loaded for <paramref name="seconds"/> of game time with every car fighting,
+    /// measured after the first <paramref name="warmupSeconds"/> of the fight (the code's first runs are compiled).</summary>
+    public void RunSeconds(float seconds, float warmupSeconds = 0f)
     {
         var engine = host.Engine;
         var frames = 0;
@@ -282,14 +302,14 @@ public sealed class FightRunner : IDisposable
         GameManager.Instance?.StartLevel();
         Touch();
         start = engine.Time.GameTime;
-        while (engine.Time.GameTime - start < seconds)
+        while (engine.Time.GameTime - start < seconds + warmupSeconds)
         {
             if (CarManager.Instance is { } roster)
             {
                 Steer(FindPlayer(roster), roster);
             }
 
-            Step(ref frames, measure: true);
+            Step(ref frames, measure: engine.Time.GameTime - start >= warmupSeconds);
         }
 
         host.PointerUp();
@@ -494,10 +514,25 @@ public sealed class FightRunner : IDisposable
         }
 
         var timings = physics.LastStepTimings;
-        var physicsTicks = physics.StepCount > stepsBefore ? timings.JitterTicks : 0;
+        var stepped = physics.StepCount > stepsBefore;
+        var physicsTicks = stepped ? timings.JitterTicks : 0;
         var frameMs = elapsed * 1000.0 / Stopwatch.Frequency;
         var physicsMs = physicsTicks * 1000.0 / Stopwatch.Frequency;
         Costs.Add(frameMs, physicsMs, allocated, FrameSeconds);
         FrameMeasured?.Add(frameMs, physicsMs, allocated, FrameSeconds);
+        Span<double> phases = stackalloc double[FrameCosts.PhaseNames.Length - 1];
+        if (stepped)
+        {
+            phases[0] = Ms(timings.PlacementTicks);
+            phases[1] = Ms(timings.WheelTicks);
+            phases[2] = Ms(timings.JitterTicks);
+            phases[3] = Ms(timings.PoseTicks);
+            phases[4] = Ms(timings.TriggerTicks);
+            phases[5] = Ms(timings.DispatchTicks);
+        }
+
+        Costs.AddPhases(frameMs, phases);
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

@@ -9,7 +9,7 @@ if (options is null)
 {
     Console.Error.WriteLine("usage: fight --level L --seed S --count K [--tutorial] [--pilot idle|chase|hunter] [--jobs N] [--trace S]");
     Console.Error.WriteLine("     | campaign --levels N --seed S --count K [--pilot idle|chase|hunter] [--jobs N] [--trace S]");
-    Console.Error.WriteLine("     | stress --cars N --seconds T --seed S");
+    Console.Error.WriteLine("     | stress --cars N --seconds T --seed S [--warmup W]");
     return 2;
 }
 
@@ -105,7 +105,7 @@ else
     var row = new LevelRowContent(CarHealth: 1_000_000f, Radius: 8f, HarpoonLevel: 1, CarCount: Math.Max(1, options.Cars - 1));
     using var runner = new FightRunner(1, options.Seed, rows: [row], costs: costs);
     runner.ArrangeInGrid(7f);
-    runner.RunSeconds(options.Seconds);
+    runner.RunSeconds(options.Seconds, options.Warmup);
     totalDuration = options.Seconds;
 }
 
@@ -113,4 +113,14 @@ Console.WriteLine(string.Format(invariant,
     "summary fights={0} player_wins={1} avg_duration_s={2:0.00} realtime_factor={3:0.0} alloc_bytes_per_frame={4:0.0} frame_ms_p50={5:0.000} frame_ms_p99={6:0.000} physics_ms_p50={7:0.000}",
     fights, playerWins, fights == 0 ? totalDuration : totalDuration / fights, costs.RealtimeFactor,
     costs.AllocBytesPerFrame, costs.FrameP50, costs.FrameP99, costs.PhysicsP50));
+var phaseText = new System.Text.StringBuilder();
+for (var i = 0; i < FrameCosts.PhaseNames.Length; i++)
+{
+    phaseText.Append(invariant, $" {FrameCosts.PhaseNames[i]}_us={costs.PhaseMeanUs(i):0.0}");
+}
+
+Console.WriteLine(string.Format(invariant,
+    "costs frames={0} frame_ms_mean={1:0.000} physics_ms_mean={2:0.000} layer_ratio_p50={3:0.00} layer_ratio_mean={4:0.00} p99_over_p50={5:0.00}{6}",
+    costs.MeasuredFrames, costs.FrameMean, costs.PhysicsMean, costs.LayerRatioP50, costs.LayerRatioMean,
+    costs.FrameP50 <= 0 ? 0 : costs.FrameP99 / costs.FrameP50, phaseText));
 return broken == 0 ? 0 : 1;

@@ -13,7 +13,8 @@ public partial class DesktopWindowTests
         try
         {
             var shot = Path.Combine(folder.FullName, "frame.bmp");
-            var run = RunDesktop(folder.FullName, "--seconds", "3", "--scripted-drag", "--screenshot", shot);
+            // The script ends the run once its round is played; the time limit only guards against a hang.
+            var run = RunDesktop(folder.FullName, "--seconds", "90", "--scripted-drag", "--screenshot", shot);
 
             var report = RunReport().Match(run.Output);
             Assert.True(report.Success, $"no run report\n{run}");
@@ -28,6 +29,7 @@ public partial class DesktopWindowTests
             Assert.Contains("scripted: pressing Play at", run.Output, StringComparison.Ordinal);
             Assert.Contains("scripted: the fight started", run.Output, StringComparison.Ordinal);
             Assert.Contains("scripted: drag released", run.Output, StringComparison.Ordinal);
+            Assert.Contains("scripted: done", run.Output, StringComparison.Ordinal);
 
             var frame = BitmapFile.Read(shot);
             Assert.Equal((1280, 720), (frame.Width, frame.Height));
@@ -52,7 +54,7 @@ public partial class DesktopWindowTests
         var folder = Directory.CreateTempSubdirectory("scraphook-window-");
         try
         {
-            var run = RunDesktopOn(UnusedDisplay(), folder.FullName, "--seconds", "2");
+            var run = RunDesktopOn(UnusedDisplay(), folder.FullName, ["--seconds", "2"]);
 
             Assert.True(run.Exit == 1, $"exit code {run.Exit} (a signal shows as 128 + its number)\n{run}");
             var errorLine = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
@@ -66,6 +68,54 @@ public partial class DesktopWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_garbage_font_file_is_one_error_line_and_a_missing_sound_device_is_information_only()
+    {
+        var folder = Directory.CreateTempSubdirectory("scraphook-font-");
+        try
+        {
+            // A copy of the program whose bold face is seeded garbage.
+            var program = Path.Combine(folder.FullName, "program");
+            CopyFolder(AppContext.BaseDirectory, program);
+            var garbage = new byte[200_000];
+            new Random(11).NextBytes(garbage);
+            File.WriteAllBytes(Path.Combine(program, "assets", "fonts", "DejaVuSans-Bold.ttf"), garbage);
+
+            using var display = VirtualDisplay.Start();
+            // No sound server and no ALSA configuration: the audio device cannot open, whatever the machine has.
+            var noAudio = new Dictionary<string, string?>
+            {
+                ["ALSA_CONFIG_PATH"] = Path.Combine(folder.FullName, "no-alsa.conf"),
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(folder.FullName, "no-pulse"),
+            };
+            var run = RunProgramOn(display.Name, program, folder.FullName, ["--seconds", "1"], noAudio);
+
+            Assert.Contains("run: frames=", run.Output, StringComparison.Ordinal);
+            Assert.Contains("Audio: no sound device could be opened; the game runs silent", run.Output, StringComparison.Ordinal);
+            var errorLine = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+                line => line.StartsWith("ERROR ", StringComparison.Ordinal));
+            Assert.StartsWith("ERROR Fonts: cannot load DejaVuSans-Bold.ttf from", errorLine, StringComparison.Ordinal);
+            Assert.EndsWith("using the regular face", errorLine, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var directory in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
+        }
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
     /// <summary>What one run of the desktop program printed; its text form is what a failing assertion shows.</summary>
     internal sealed record ProgramRun(int Exit, string Output, string Errors, string Display)
     {
@@ -73,15 +123,24 @@ public partial class DesktopWindowTests
     }
 
     /// <summary>Runs the built desktop program on a display of its own, with its data in <paramref name="workingFolder"/>.</summary>
-    internal static ProgramRun RunDesktop(string workingFolder, params string[] arguments)
+    internal static ProgramRun RunDesktop(string workingFolder, params string[] arguments) =>
+        RunDesktop(workingFolder, new Dictionary<string, string?>(), arguments);
+
+    /// <summary>As <see cref="RunDesktop(string, string[])"/>, with environment variables set (a null value removes one).</summary>
+    internal static ProgramRun RunDesktop(string workingFolder, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
     {
         using var display = VirtualDisplay.Start();
-        return RunDesktopOn(display.Name, workingFolder, arguments);
+        return RunDesktopOn(display.Name, workingFolder, arguments, environment);
     }
 
-    private static ProgramRun RunDesktopOn(string display, string workingFolder, params string[] arguments)
+    private static ProgramRun RunDesktopOn(string display, string workingFolder, string[] arguments,
+        IReadOnlyDictionary<string, string?>? environment = null) =>
+        RunProgramOn(display, AppContext.BaseDirectory, workingFolder, arguments, environment);
+
+    private static ProgramRun RunProgramOn(string display, string programFolder, string workingFolder, string[] arguments,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "ScrapHook.Desktop.dll");
+        var program = Path.Combine(programFolder, "ScrapHook.Desktop.dll");
         Assert.True(File.Exists(program), $"{program} is missing");
         var start = new ProcessStartInfo("dotnet")
         {
@@ -99,6 +158,17 @@ public partial class DesktopWindowTests
         start.Environment.Remove("WAYLAND_DISPLAY");
         // Keep the player's real preferences out of the test.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(workingFolder, "data");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

@@ -27,6 +27,9 @@ public sealed partial class Car : Behaviour
     /// <summary>The clip of an info label: shows it, moves it and hides it again.</summary>
     public const string InfoTextClip = "minustext";
 
+    /// <summary>Health texts made at set-up at most; a finer grid of health values is made as it comes.</summary>
+    private const int MaxPreparedHealthTexts = 400;
+
     /// <summary>World height the start platform sinks to when the fight starts.</summary>
     public const float StartPlatformSunkHeight = -6f;
 
@@ -104,6 +107,22 @@ public sealed partial class Car : Behaviour
     [NonCopied]
     private readonly List<CarPart> sameWorthParts = new();
 
+    [NonCopied]
+    private Func<float>? barFillGetter;
+
+    [NonCopied]
+    private Action<float>? barFillSetter;
+
+    // The texts a fight shows over and over, made at set-up: health as "NHP", and "-N" / "+N" for part worths.
+    [NonCopied]
+    private readonly Dictionary<float, string> hpTexts = new();
+
+    [NonCopied]
+    private readonly Dictionary<float, string> minusTexts = new();
+
+    [NonCopied]
+    private readonly Dictionary<float, string> plusTexts = new();
+
     private static readonly Vector3[] BoxHull =
     [
         new(-0.2f, -0.2f, -0.2f), new(0.2f, -0.2f, -0.2f), new(-0.2f, 0.2f, -0.2f), new(0.2f, 0.2f, -0.2f),
@@ -138,6 +157,7 @@ public sealed partial class Car : Behaviour
         controller = GetComponent<CarController>();
         SetProperties(false);
         CarSetupCheck.Report(this);
+        PrepareTexts();
 
         var carManager = CarManager.Instance;
         if (carManager is null)
@@ -325,9 +345,10 @@ public sealed partial class Car : Behaviour
         {
             var tweens = Engine.Tweens;
             tweens.Kill(healthProgress);
-            var bar = healthProgress;
             shrinkBarAfterFill ??= ShrinkBar;
-            tweens.To(bar, () => bar.FillAmount, value => bar.FillAmount = value, health / startHealth, 0.1f)
+            barFillGetter ??= BarFill;
+            barFillSetter ??= SetBarFill;
+            tweens.To(healthProgress, barFillGetter, barFillSetter, health / startHealth, 0.1f)
                 .OnComplete(shrinkBarAfterFill);
 
             var holder = BarHolder();
@@ -340,7 +361,7 @@ public sealed partial class Car : Behaviour
 
         if (hpText.IsAlive())
         {
-            hpText.Content = FormatNumber(health) + "HP";
+            hpText.Content = HpText(health);
         }
 
         if (health <= 0f && !isExploded)
@@ -372,13 +393,13 @@ public sealed partial class Car : Behaviour
 
         if (value < 0f)
         {
-            label.Content = "-" + FormatNumber(MathF.Abs(value));
+            label.Content = CachedText(minusTexts, MathF.Abs(value), "-", "");
             ApplyFontMaterial(label, whiteOutlineFontMat);
             label.Color = infoTextMinusColor;
         }
         else
         {
-            label.Content = "+" + FormatNumber(value);
+            label.Content = CachedText(plusTexts, value, "+", "");
             ApplyFontMaterial(label, blackOutlineFontMat);
             label.Color = infoTextPlusColor;
         }
@@ -802,7 +823,7 @@ public sealed partial class Car : Behaviour
         label.SetActive(true);
         if (hpText is not null)
         {
-            hpText.Content = FormatNumber(health) + "HP";
+            hpText.Content = HpText(health);
         }
     }
 
@@ -846,7 +867,7 @@ public sealed partial class Car : Behaviour
             health = startHealth = maxHealth;
             if (hpText.IsAlive())
             {
-                hpText.Content = FormatNumber(health) + "HP";
+                hpText.Content = HpText(health);
             }
         }
 
@@ -914,6 +935,78 @@ public sealed partial class Car : Behaviour
             material.Color = wanted;
             radiusProjector.Material = material;
         }
+    }
+
+    private float BarFill() => healthProgress.IsAlive() ? healthProgress!.FillAmount : 0f;
+
+    private void SetBarFill(float value)
+    {
+        if (healthProgress.IsAlive())
+        {
+            healthProgress!.FillAmount = value;
+        }
+    }
+
+    private string HpText(float value) => CachedText(hpTexts, value, "", "HP");
+
+    private static string CachedText(Dictionary<float, string> cache, float value, string prefix, string suffix)
+    {
+        if (!cache.TryGetValue(value, out var text))
+        {
+            text = prefix + FormatNumber(value) + suffix;
+            cache[value] = text;
+        }
+
+        return text;
+    }
+
+    // Health moves by the worths of parts (its own lost, others' taken), between 0 and the maximum: every value the
+    // bar can show is a multiple of their common step below the maximum, so those texts are made now and a fight
+    // makes none. A value off that grid (a fall out of the arena) is made when it comes.
+    private void PrepareTexts()
+    {
+        var allParts = new List<CarPart>();
+        FindObjectsOfTypeAll(allParts);
+        var step = 0f;
+        foreach (var part in allParts)
+        {
+            var worth = part.healthAmount;
+            if (!(worth > 0f) || !float.IsFinite(worth))
+            {
+                continue;
+            }
+
+            CachedText(minusTexts, worth, "-", "");
+            CachedText(plusTexts, worth, "+", "");
+            step = step == 0f ? worth : CommonStep(step, worth);
+        }
+
+        if (!(startHealth > 0f) || !float.IsFinite(startHealth) || step < startHealth / MaxPreparedHealthTexts)
+        {
+            return;
+        }
+
+        // The last part takes all the health left with it: "-N" for any health value too.
+        for (var k = 0; k * step <= startHealth; k++)
+        {
+            var value = startHealth - (k * step);
+            CachedText(hpTexts, value, "", "HP");
+            CachedText(minusTexts, value, "-", "");
+        }
+
+        CachedText(hpTexts, 0f, "", "HP");
+    }
+
+    // The largest step both worths are whole multiples of, to a thousandth of the smaller.
+    private static float CommonStep(float a, float b)
+    {
+        var tolerance = MathF.Min(a, b) / 1000f;
+        while (b > tolerance)
+        {
+            (a, b) = (b, a % b);
+        }
+
+        return a;
     }
 
     private Transform? BarHolder() => healthProgress.IsAlive() ? healthProgress.Transform.Parent : null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ScrapHook.Game.Presentation;
 using ScrapHook.Platform;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Physics;
@@ -53,7 +54,7 @@ public static class Arena
         var scenery = new StaticBatch();
         BuildFloor(engine, root, scenery);
         BuildWalls(engine, root, scenery);
-        BuildProps(engine, root, scenery);
+        BuildProps(engine, root);
         BuildSurroundings(engine, root, scenery);
         scenery.Build(engine, root);
         return new SceneObject(engine, "ArenaCentre", root).Transform;
@@ -107,7 +108,8 @@ public static class Arena
     }
 
     // Solid tyre stacks in the corners and crates along the walls: something to bump into, away from the middle.
-    private static void BuildProps(Engine engine, Transform root, StaticBatch scenery)
+    // Each is drawn on its own, so it can turn see-through when it stands between the camera and the player's car.
+    private static void BuildProps(Engine engine, Transform root)
     {
         var rubber = new Material { Name = "TyreStack", Color = new Color(0.16f, 0.16f, 0.18f) };
         var rim = new Material { Name = "TyreRim", Color = new Color(1f, 0.8f, 0.15f) };
@@ -117,17 +119,19 @@ public static class Arena
         var corner = HalfSize - 1.1f;
         for (var c = 0; c < 4; c++)
         {
-            var stack = new SceneObject(engine, "TyreStack" + c, root);
+            var stack = new SceneObject(engine, "TyreStack" + c, root) { Layer = SightLineFade.FadingSceneryLayer };
             stack.Transform.Position = new Vector3(c % 2 == 0 ? corner : -corner, 0f, c < 2 ? corner : -corner);
             var collider = stack.AddComponent<BoxCollider>();
             collider.size = new Vector3(2f, 1.65f, 2f);
             collider.center = new Vector3(0f, 0.82f, 0f);
+            var pieces = new StaticBatch();
             for (var level = 0; level < 3; level++)
             {
                 var y = 0.28f + (level * 0.55f);
-                Shape(scenery, stack.Transform, tyre, rubber, new Vector3(0f, y, 0f));
-                Shape(scenery, stack.Transform, band, rim, new Vector3(0f, y, 0f));
+                Shape(pieces, stack.Transform, tyre, rubber, new Vector3(0f, y, 0f));
+                Shape(pieces, stack.Transform, band, rim, new Vector3(0f, y, 0f));
             }
+            MakeFading(engine, root, stack, pieces);
         }
 
         var wood = new Material { Name = "Crate", Color = new Color(0.78f, 0.55f, 0.3f) };
@@ -140,12 +144,25 @@ public static class Arena
         };
         for (var i = 0; i < spots.Length; i++)
         {
-            var box = new SceneObject(engine, "Crate" + i, root);
+            var box = new SceneObject(engine, "Crate" + i, root) { Layer = SightLineFade.FadingSceneryLayer };
             box.Transform.Position = spots[i];
             box.Transform.EulerAngles = new Vector3(0f, i * 17f, 0f);
             box.AddComponent<BoxCollider>().size = new Vector3(1.6f, 1.6f, 1.6f);
-            Shape(scenery, box.Transform, crate, wood, Vector3.Zero);
+            var pieces = new StaticBatch();
+            Shape(pieces, box.Transform, crate, wood, Vector3.Zero);
+            MakeFading(engine, root, box, pieces);
         }
+    }
+
+    private static void MakeFading(Engine engine, Transform root, SceneObject prop, StaticBatch pieces)
+    {
+        var renderers = new List<Renderer>();
+        pieces.Build(engine, root, renderers);
+        prop.AddComponent<FadingScenery>(fade =>
+        {
+            fade.RenderersToMakeTransparent.AddRange(renderers);
+            fade.AlphaTransitionDuration = 0.25f;
+        });
     }
 
     // Grass to the horizon, a ring of trees and four stands: the arena never floats in the sky.

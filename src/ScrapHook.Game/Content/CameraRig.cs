@@ -4,6 +4,7 @@ using ScrapHook.Platform;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
+using ScrapHook.Toolkit.Util;
 
 namespace ScrapHook.Game.Content;
 
@@ -49,8 +50,13 @@ public static class CameraRig
         camera.BackgroundColor = sky;
         camera.FieldOfView = FieldOfView;
         camera.FarClipPlane = 400f;
+        // The picture behind a panel is only ever blurred, so it is drawn and blurred at half size.
+        camera.ImageEffectScale = 0.5f;
 
         var rig = cameraObject.AddComponent<CameraManager>();
+        cameraObject.AddComponent<GaussianBlur>(blur => blur.Enabled = false);
+        cameraObject.AddComponent<SightLineFade>(sight => sight.cameraManager = rig);
+        cameraObject.AddComponent<ScreenshotKey>();
         foreach (var row in Rows)
         {
             rig.camSettings.Add(Copy(row, IsArenaView(row.camType) ? arenaCentre : playerCar));

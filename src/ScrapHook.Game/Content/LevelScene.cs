@@ -8,7 +8,9 @@ using ScrapHook.Platform.Audio;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
+using ScrapHook.Platform.Rendering;
 using ScrapHook.Toolkit.Services;
+using ScrapHook.Toolkit.Util;
 
 namespace ScrapHook.Game.Content;
 
@@ -62,6 +64,12 @@ public static class LevelScene
             ui.moneyToAddText = screens.MoneyToAddText;
             ui.leftCarsText = screens.LeftCarsText;
         });
+        ConfiguredObject.Create<PauseController>(engine, "PauseController", pause =>
+        {
+            pause.pausePanel = screens.PausePanel;
+            pause.menuView = screens.PauseMenu;
+            pause.settingsView = screens.PauseSettings;
+        });
         ConfiguredObject.Create<TutorialManager>(engine, "TutorialManager", tutorials =>
         {
             tutorials.enableTutorial = true;
@@ -95,13 +103,29 @@ public static class LevelScene
             sound.clipClick = AudioClip.Named("click");
         });
         var playerCar = BuildPlayerCar(engine, gameManager);
-        CameraRig.Build(engine, playerCar.Transform, arenaCentre, Arena.SkyColor);
+        var rig = CameraRig.Build(engine, playerCar.Transform, arenaCentre, Arena.SkyColor);
+        BuildFightLook(engine, rig, screens);
         UpgradeShopBuilder.Build(engine, screens.ShopPlace, playerCar);
         var table = BuildComputerCars(engine, rows);
         ConfiguredObject.Create<LevelManager>(engine, "LevelManager", levels =>
         {
             levels.levelItems = table;
             levels.testLevel = testLevel;
+        });
+    }
+
+    private static void BuildFightLook(Engine engine, CameraManager rig, GameScreens screens)
+    {
+        var holder = new SceneObject(engine, "FightLook");
+        var monoChrome = holder.AddComponent<MonoChromeManager>(m => m.grayColor = new Color(1f, 0.97f, 0.92f));
+        holder.AddComponent<FightLook>(look =>
+        {
+            look.monoChrome = monoChrome;
+            look.blur = rig.GetComponent<GaussianBlur>();
+            look.fightCamera = rig.GetComponent<Camera>();
+            look.panelsOverFight.Add(screens.LevelEndPanel);
+            look.panelsOverFight.Add(screens.LevelCompletePanel);
+            look.panelsOverFight.Add(screens.LevelFailPanel);
         });
     }
 

@@ -33,8 +33,11 @@ public sealed class StaticBatch
         }
     }
 
-    /// <summary>Builds one drawn object per merged mesh under <paramref name="parent"/>, which must sit at the origin.</summary>
-    public void Build(Engine engine, Transform parent)
+    /// <summary>
+    /// Builds one drawn object per merged mesh under <paramref name="parent"/>, which must sit at the origin, and
+    /// adds their renderers to <paramref name="built"/> when given.
+    /// </summary>
+    public void Build(Engine engine, Transform parent, List<Renderer>? built = null)
     {
         for (var i = 0; i < builders.Count; i++)
         {
@@ -43,6 +46,7 @@ public sealed class StaticBatch
             var renderer = shape.AddComponent<MeshRenderer>();
             renderer.Mesh = builder.Build(shape.Name);
             renderer.SharedMaterial = material;
+            built?.Add(renderer);
         }
 
         builders.Clear();

@@ -26,7 +26,13 @@ public sealed class MoneyManager : Singleton<MoneyManager>
             Engine.Log.Error($"MoneyManager: ignored a non-finite money change ({money})");
             return;
         }
-        Engine.Prefs.SetFloat(TotalMoneyKey, GetTotalMoney() + money);
+        var total = GetTotalMoney() + money;
+        if (!float.IsFinite(total))
+        {
+            Engine.Log.Error($"MoneyManager: a change of {money} would take the total past the largest amount; ignored");
+            return;
+        }
+        Engine.Prefs.SetFloat(TotalMoneyKey, total);
         OnTotalMoneyChanged?.Invoke();
     }
 

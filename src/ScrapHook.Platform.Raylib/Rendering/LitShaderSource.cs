@@ -1,9 +1,10 @@
 namespace ScrapHook.Platform.Raylib.Rendering;
 
 /// <summary>
-/// GLSL of the one shader every mesh is drawn with: a directional light with ambient fill and linear distance fog,
-/// an unlit switch for effects and ground marks, and a greyscale blend (the "_TransitionValue" and "_BlendColor"
-/// material properties) for materials of the "MonoChrome" kind.
+/// GLSL of the shader meshes are drawn with: a directional light with ambient fill and linear distance fog, and an
+/// unlit switch for effects and ground marks. The same source compiled with MONOCHROME defined is the "MonoChrome"
+/// shader (a grey blend by the "_TransitionValue" and "_BlendColor" material properties), and with SPHERICAL_MASK
+/// the mask-aware one (full colour inside the sphere of the global "_GLOBALMask..." values, grey outside).
 /// </summary>
 internal static class LitShaderSource
 {
@@ -42,8 +43,15 @@ internal static class LitShaderSource
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float unlit;
-        uniform float greyBlend;
-        uniform vec4 greyColor;
+        #ifdef MONOCHROME
+        uniform float _TransitionValue;
+        uniform vec4 _BlendColor;
+        #endif
+        #ifdef SPHERICAL_MASK
+        uniform vec4 _GLOBALMaskPosition;
+        uniform float _GLOBALMaskRadius;
+        uniform float _GLOBALMaskSoftness;
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -54,11 +62,22 @@ internal static class LitShaderSource
             float wrap = max(dot(normal, -lightDirection) * 0.5 + 0.5, 0.0) * 0.25;
             vec3 lit = albedo.rgb * (ambientColor + lightColor * (diffuse + wrap));
             vec3 color = mix(lit, albedo.rgb, unlit);
+            #ifdef MONOCHROME
             float grey = dot(color, vec3(0.299, 0.587, 0.114));
-            color = mix(color, vec3(grey) * greyColor.rgb, greyBlend);
+            color = mix(color, vec3(grey) * _BlendColor.rgb, clamp(_TransitionValue, 0.0, 1.0));
+            #endif
+            #ifdef SPHERICAL_MASK
+            float grey = dot(color, vec3(0.299, 0.587, 0.114));
+            float reach = length(fragPosition - _GLOBALMaskPosition.xyz);
+            float inside = 1.0 - smoothstep(_GLOBALMaskRadius, _GLOBALMaskRadius + max(_GLOBALMaskSoftness, 0.0001), reach);
+            color = mix(vec3(grey), color, inside);
+            #endif
             float distance = length(fragPosition - cameraPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog * (1.0 - unlit * 0.5)), albedo.a);
         }
         """;
+
+    /// <summary>The fragment source with <paramref name="define"/> set.</summary>
+    public static string FragmentWith(string define) => Fragment.Replace("#version 330", "#version 330\n#define " + define, StringComparison.Ordinal);
 }

@@ -24,6 +24,9 @@ internal static class RaylibConvert
         return worldToCamera * MirrorZ;
     }
 
+    /// <summary>The engine's projection (camera space with z forward) for the mirrored OpenGL eye space.</summary>
+    public static Matrix4x4 FromEngineProjection(in Matrix4x4 projection) => MirrorZ * projection;
+
     /// <summary>OpenGL perspective projection (clip z in -1..1), row-vector form.</summary>
     public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
     {

@@ -7,6 +7,7 @@ using EngineCamera = ScrapHook.Platform.Rendering.Camera;
 using EngineMaterial = ScrapHook.Platform.Rendering.Material;
 using EngineMesh = ScrapHook.Platform.Rendering.Mesh;
 using RaylibApi = Raylib_cs.Raylib;
+using Shader = Raylib_cs.Shader;
 
 namespace ScrapHook.Platform.Raylib.Rendering;
 
@@ -33,9 +34,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _fogColor;
     private readonly int _fogRange;
     private readonly int _unlit;
-    private readonly int _greyBlend;
-    private readonly int _greyColor;
     private readonly int _uvScale;
+    private readonly LitVariants _variants = new();
+    private readonly CameraImages _images;
+    private readonly LineMeshes _lineMeshes = new();
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<BlendedDraw> _blended = new();
     private readonly List<MeshRenderer> _outlined = new();
@@ -58,15 +60,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _fogColor = RaylibApi.GetShaderLocation(_shader, "fogColor");
         _fogRange = RaylibApi.GetShaderLocation(_shader, "fogRange");
         _unlit = RaylibApi.GetShaderLocation(_shader, "unlit");
-        _greyBlend = RaylibApi.GetShaderLocation(_shader, "greyBlend");
-        _greyColor = RaylibApi.GetShaderLocation(_shader, "greyColor");
         _uvScale = RaylibApi.GetShaderLocation(_shader, "uvScale");
         _material = RaylibApi.LoadMaterialDefault();
         _material.Shader = _shader;
         _effects = new EffectsRenderer(textures);
+        _images = new CameraImages(textures.Targets, log);
+        Commands = new GpuCommandRunner(textures.Targets, _images.Graphics);
     }
 
     public int MeshUploads => _meshes.UploadCount;
+
+    /// <summary>Runs the engine's queued captures, copies and read-backs on this frame's finished picture.</summary>
+    public GpuCommandRunner Commands { get; }
 
     /// <summary>Mesh draws of the last frame, and meshes skipped as outside the view.</summary>
     public int MeshDraws { get; private set; }
@@ -88,19 +93,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
         SortByDepth(_cameras);
+        _images.Graphics.Globals = world.ShaderGlobals;
         MeshDraws = 0;
         MeshesCulled = 0;
         var aspect = (float)Math.Max(1, width) / Math.Max(1, height);
+        var drewScreen = false;
         for (var i = 0; i < _cameras.Count; i++)
         {
             var camera = _cameras[i];
-            if (i == 0 || camera.ClearColor)
+            // A camera with a target texture or image effects draws into a picture of its own, cleared each time.
+            var own = _images.Begin(camera, width, height);
+            if (!own && (!drewScreen || camera.ClearColor))
             {
                 RaylibApi.ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor with { a = 1 }));
             }
-            DrawView(world, camera, aspect);
+            DrawView(world, camera, own ? camera.Aspect : aspect);
+            if (own)
+            {
+                _images.End(camera, width, height);
+            }
+            drewScreen |= camera.TargetTexture is null;
         }
-        return true;
+        _images.EndFrame();
+        return drewScreen;
     }
 
     private void DrawView(RenderWorld world, EngineCamera camera, float aspect)
@@ -109,7 +124,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rotation = camera.Transform.Rotation;
         var near = Math.Max(0.01f, camera.NearClipPlane);
         var far = Math.Max(near + 0.01f, camera.FarClipPlane);
-        var projection = camera.Orthographic
+        var projection = camera.HasProjectionOverride
+            ? RaylibConvert.FromEngineProjection(camera.ProjectionMatrix)
+            : camera.Orthographic
             ? RaylibConvert.Orthographic(Math.Max(0.01f, camera.OrthographicSize), aspect, near, far)
             : RaylibConvert.Perspective(Math.Clamp(camera.FieldOfView, 1f, 179f), aspect, near, far);
         var view = RaylibConvert.ViewMatrix(position, rotation);
@@ -125,6 +142,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _blended.Clear();
         foreach (var renderer in world.MeshRenderers)
         {
+            if (renderer.Mesh is { Topology: MeshTopology.Lines } lines)
+            {
+                _lineMeshes.Queue(renderer, lines);
+                continue;
+            }
             if (renderer.Mesh is not { } mesh || !renderer.IsVisible || !_meshes.TryGet(mesh, out var gpu))
             {
                 continue;
@@ -167,6 +189,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _effects.Draw(world, position, rotation);
+        _lineMeshes.Draw(world);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         RaylibApi.EndMode3D();
@@ -270,19 +293,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RaylibApi.SetShaderValue(_shader, _cameraPosition, cameraPosition, ShaderUniformDataType.Vec3);
         RaylibApi.SetShaderValue(_shader, _fogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
         RaylibApi.SetShaderValue(_shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        _variants.SetFrame(world.ShaderGlobals, new FrameLight(direction, color, new Vector3(ambient.r, ambient.g, ambient.b),
+            cameraPosition, new Vector3(fog.r, fog.g, fog.b), fogRange));
     }
 
     private void DrawMesh(Mesh gpu, EngineMaterial material, in Matrix4x4 model, bool forceUnlit = false)
     {
-        var kind = material.Shader;
-        var state = new DrawState(
-            forceUnlit || kind == ShaderKind.Unlit ? 1f : 0f,
-            kind == ShaderKind.MonoChrome ? Math.Clamp(material.GetFloat("_TransitionValue"), 0f, 1f) : 0f,
-            kind == ShaderKind.MonoChrome && material.HasProperty("_BlendColor")
-                ? RaylibConvert.ToVector(material.GetColor("_BlendColor"))
-                : Vector4.One,
-            material.TextureScale);
-        SendChanged(state);
+        if (_variants.TryPrepare(material, forceUnlit, out var variant))
+        {
+            _material.Shader = variant;
+        }
+        else
+        {
+            _material.Shader = _shader;
+            SendChanged(new DrawState(forceUnlit || material.Shader == ShaderKind.Unlit ? 1f : 0f, material.TextureScale));
+        }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.MainTexture);
         RaylibApi.DrawMesh(gpu, _material, RaylibConvert.ToRaylib(model));
@@ -296,14 +321,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             RaylibApi.SetShaderValue(_shader, _unlit, state.Unlit, ShaderUniformDataType.Float);
         }
-        if (state.Grey != _sent.Grey)
-        {
-            RaylibApi.SetShaderValue(_shader, _greyBlend, state.Grey, ShaderUniformDataType.Float);
-        }
-        if (state.GreyColor != _sent.GreyColor)
-        {
-            RaylibApi.SetShaderValue(_shader, _greyColor, state.GreyColor, ShaderUniformDataType.Vec4);
-        }
         if (state.UvScale != _sent.UvScale)
         {
             RaylibApi.SetShaderValue(_shader, _uvScale, state.UvScale, ShaderUniformDataType.Vec2);
@@ -311,19 +328,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sent = state;
     }
 
+    // Cameras that draw into a texture go first, so the window's cameras show this frame's picture of them.
     private static void SortByDepth(List<EngineCamera> cameras)
     {
         for (var i = 1; i < cameras.Count; i++)
         {
             var item = cameras[i];
             var j = i - 1;
-            while (j >= 0 && cameras[j].Depth > item.Depth)
+            while (j >= 0 && DrawsLater(cameras[j], item))
             {
                 cameras[j + 1] = cameras[j];
                 j--;
             }
             cameras[j + 1] = item;
         }
+    }
+
+    private static bool DrawsLater(EngineCamera a, EngineCamera b)
+    {
+        var aToTexture = a.TargetTexture is not null;
+        var bToTexture = b.TargetTexture is not null;
+        return aToTexture != bToTexture ? bToTexture : a.Depth > b.Depth;
     }
 
     private static void SortFarToNear(List<BlendedDraw> draws)
@@ -344,13 +369,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        Commands.Dispose();
+        _images.Dispose();
+        _variants.Dispose();
         RaylibApi.UnloadShader(_shader);
     }
 
-    private readonly record struct DrawState(float Unlit, float Grey, Vector4 GreyColor, Vector2 UvScale)
+    private readonly record struct DrawState(float Unlit, Vector2 UvScale)
     {
         // NaN compares unequal to everything, so the first draw of a view sends every value.
-        public static readonly DrawState Unknown = new(float.NaN, float.NaN, new Vector4(float.NaN), new Vector2(float.NaN));
+        public static readonly DrawState Unknown = new(float.NaN, new Vector2(float.NaN));
     }
 
     private readonly record struct BlendedDraw(MeshRenderer Renderer, int MaterialIndex, float DistanceSquared);

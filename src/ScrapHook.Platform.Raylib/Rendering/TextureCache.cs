@@ -25,11 +25,18 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public Texture2D White { get; }
 
+    /// <summary>Render textures, which materials and images can show like any texture.</summary>
+    public RenderTargetCache Targets { get; } = new();
+
     public Texture2D Get(EngineTexture? texture)
     {
         if (texture is null)
         {
             return White;
+        }
+        if (texture.RenderTarget is { } target)
+        {
+            return target.IsReleased ? White : Targets.Get(target).Texture;
         }
         if (_entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
         {
@@ -107,6 +114,7 @@ internal sealed unsafe class TextureCache : IDisposable
             }
         }
         _entries.Clear();
+        Targets.Dispose();
         RaylibApi.UnloadTexture(White);
     }
 

@@ -10,7 +10,8 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
 /// The engine's log: every line is kept (the newest <see cref="Capacity"/> of them) for tests and overlays,
-/// and passed to an optional sink such as the console.
+/// and passed to an optional sink such as the console. A line is always one line: control characters in its text
+/// are escaped (<see cref="LogText.Escape"/>).
 /// </summary>
 public sealed class Log
 {
@@ -72,9 +73,10 @@ public sealed class Log
         ErrorCount = 0;
     }
 
+    // Every line is escaped here, once, so no caller has to remember which of its parts came from outside.
     private void Write(LogLevel level, string? text)
     {
-        var line = new LogLine(level, text ?? string.Empty);
+        var line = new LogLine(level, LogText.Escape(text));
         if (lines.Count == Capacity)
         {
             lines.RemoveAt(0);

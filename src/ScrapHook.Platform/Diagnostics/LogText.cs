@@ -4,7 +4,8 @@ using System.Text;
 namespace ScrapHook.Platform.Diagnostics;
 
 /// <summary>Makes outside text (addresses, file names, stored values, environment values) safe to put in a log
-/// line: control characters are written as escapes, so such text can never start a line of its own.</summary>
+/// line: control characters (and the Unicode line and paragraph separators) are written as escapes, so such text can
+/// never start a line of its own nor steer a terminal. The log applies it to every line it writes.</summary>
 public static class LogText
 {
     public static string Escape(string? text)
@@ -16,7 +17,7 @@ public static class LogText
         var clean = true;
         foreach (var c in text)
         {
-            if (char.IsControl(c))
+            if (NeedsEscape(c))
             {
                 clean = false;
                 break;
@@ -35,7 +36,7 @@ public static class LogText
                 case '\r': escaped.Append("\\r"); break;
                 case '\t': escaped.Append("\\t"); break;
                 default:
-                    if (char.IsControl(c))
+                    if (NeedsEscape(c))
                     {
                         escaped.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
                     }
@@ -48,4 +49,7 @@ public static class LogText
         }
         return escaped.ToString();
     }
+
+    // The Unicode line and paragraph separators end a line in some viewers too.
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c == '\u2028' || c == '\u2029';
 }

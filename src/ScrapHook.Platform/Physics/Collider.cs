@@ -27,13 +27,17 @@ public abstract class Collider : Behaviour
     internal JQuaternion triggerOrientation = JQuaternion.Identity;
     internal JVector boundsCentre;
     internal float boundsRadius = float.PositiveInfinity;
+
+    /// <summary>The shape was placed since its bounds were found; only the trigger pass reads them, so only it
+    /// finds them again.</summary>
+    internal bool boundsDirty = true;
     internal float innerRadius;
     internal ShapeVolume triggerVolume;
 
     private PhysicsWorld? world;
 
-    // The primitive outlives rebuilds of its body's compound (a part ripped off or put back rebuilds it), so those
-    // rebuilds allocate only the placed wrapper; a change of size or centre makes it again.
+    // The primitive and its placed wrapper outlive rebuilds of the body's compound (a part ripped off or put back
+    // rebuilds it), so those rebuilds make no new shapes; a change of size or centre makes the primitive again.
     [NonCopied]
     private RigidBodyShape? primitive;
 
@@ -166,6 +170,7 @@ public abstract class Collider : Behaviour
             }
         }
 
+        boundsDirty = false;
         boundsCentre = centre;
         boundsRadius = float.IsFinite(farthest) ? (farthest * 1.15f) + 1e-3f : float.PositiveInfinity;
     }
@@ -180,6 +185,14 @@ public abstract class Collider : Behaviour
         if (primitive is null || !TryPlace(toFrame, logUnusable: true, out var translation, out var linear))
         {
             return null;
+        }
+
+        // A compound rebuilt around this collider (another part ripped off or put back) takes its shape back in.
+        if (shape is { } kept && kept.OriginalShape == primitive && kept.RigidBody is null)
+        {
+            kept.Renew();
+            kept.Place(translation, linear);
+            return kept;
         }
 
         return new ColliderShape(this, primitive, translation, linear);

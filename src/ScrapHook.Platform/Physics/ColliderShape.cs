@@ -20,6 +20,13 @@ internal sealed class ColliderShape : TransformedShape
 
     public Collider Owner { get; }
 
+    /// <summary>Gives the shape a new identity, as a newly made shape would get: Jitter2 orders contact pairs by
+    /// shape id, so a shape put back into its body's compound must sort as if it were new.</summary>
+    public void Renew() => ShapeIdOf(this) = Jitter2.World.RequestId();
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
+
     /// <summary>The shape in its body's (or static) frame, for the closed-form overlap tests.</summary>
     public ref readonly ShapeVolume Volume => ref volume;
 
@@ -31,9 +38,16 @@ internal sealed class ColliderShape : TransformedShape
         Transformation = linear;
         JMatrix.Inverse(linear, out inverseLinear);
         volume = ShapeVolume.Describe(OriginalShape, translation, linear);
+        Owner.boundsDirty = true;
     }
 
-    public void Shift(in JVector delta) => Place(Translation + delta, Transformation);
+    /// <summary>Moves the shape in its frame; its linear part, and so its inverse, stay.</summary>
+    public void Shift(in JVector delta)
+    {
+        Translation += delta;
+        volume = ShapeVolume.Describe(OriginalShape, Translation, Transformation);
+        Owner.boundsDirty = true;
+    }
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {

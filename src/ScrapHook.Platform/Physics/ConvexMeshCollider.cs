@@ -23,6 +23,11 @@ public sealed class ConvexMeshCollider : Collider
 
     private protected override RigidBodyShape CreatePrimitive()
     {
+        if (Engine.Physics.CachedHull(pointsValue) is { } cached)
+        {
+            return cached;
+        }
+
         var usable = new List<JVector>(pointsValue.Length);
         foreach (var p in pointsValue)
         {
@@ -38,7 +43,9 @@ public sealed class ConvexMeshCollider : Collider
             return new BoxShape(0.1f);
         }
 
-        return new PointCloudShape(usable.ToArray());
+        var hull = new PointCloudShape(usable.ToArray());
+        Engine.Physics.CacheHull(pointsValue, hull);
+        return hull;
     }
 
     private static bool HasNoVolume(List<JVector> points)

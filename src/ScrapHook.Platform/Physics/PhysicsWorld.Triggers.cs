@@ -9,8 +9,8 @@ namespace ScrapHook.Platform.Physics;
 /// <summary>
 /// Triggers are tested by hand after every step rather than through Jitter2's contacts, which stop for sleeping bodies
 /// and for static-against-kinematic pairs: each trigger's box is queried in the tree and confirmed with an exact overlap
-/// test (closed form for boxes, spheres and capsules, Jitter2's general test otherwise); triggers meet other triggers in
-/// a plain pass. A pair counts when at least one side has a rigid body, the two
+/// test (closed form for boxes, spheres and capsules, a box test for shapes wholly inside or plainly apart, Jitter2's
+/// general test otherwise); triggers meet other triggers through a sweep of their boxes along x. A pair counts when at least one side has a rigid body, the two
 /// are not on the same body, and their layers collide.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -26,6 +26,18 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> treeHits = [];
     private readonly List<Behaviour> receivers = [];
     private int triggerStamp;
+
+    // Candidate pairs of one step, sorted once: the trigger's index in the high bits, then a flag for a trigger partner,
+    // then the partner's collider id (a shape) or index (a trigger); each key's reference finds the partner.
+    private const int CandidateTriggerShift = 33;
+    private const long CandidateIsTrigger = 1L << 32;
+    private long[] candidateKeys = new long[TriggerPairCapacity];
+    private int[] candidateRefs = new int[TriggerPairCapacity];
+    private int candidateCount;
+    private ColliderShape?[] candidateShapes = new ColliderShape?[TriggerPairCapacity];
+    private int shapeCount;
+    private float[] sweepStarts = new float[64];
+    private int[] sweepOrder = new int[64];
 
     private enum TriggerPhase
     {
@@ -43,6 +55,11 @@ public sealed partial class PhysicsWorld
         {
             if (c.isTrigger && c.shape is not null && c.Enabled)
             {
+                if (c.boundsDirty)
+                {
+                    c.ComputeBounds();
+                }
+
                 c.UpdateTriggerPose();
                 c.triggerVolume = c.shape.Volume.InFrame(c.triggerPosition, c.triggerOrientation);
                 if (!c.triggerVolume.TryGetBounds(out var bounds))
@@ -55,70 +72,29 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (var i = 0; i < activeTriggers.Count; i++)
+        GatherTriggerCandidates();
+
+        // One sort puts the candidates in the order their enter calls go out: by trigger in collider order, then the
+        // shapes it meets by collider id, then the triggers after it in the list. The tree's layout, and so the order
+        // of its hits, is not the same from one run to the next; this order is, so a seeded game replays the same way.
+        Array.Sort(candidateKeys, candidateRefs, 0, candidateCount);
+        for (var k = 0; k < candidateCount; k++)
         {
-            var trigger = activeTriggers[i];
-            var shape = trigger.shape!;
-            var box = triggerBoxes[i];
-            var centre = trigger.BoundsCentreWorld();
-            var radius = trigger.boundsRadius;
-
-            treeHits.Clear();
-            var sink = new ListSink(treeHits);
-            world.DynamicTree.Query(ref sink, in box);
-
-            // The tree's layout, and so the order of its hits, is not the same from one run to the next; enter
-            // calls go out in collider order, so a seeded game replays them the same way.
-            treeHits.Sort(ByColliderId);
-            foreach (var proxy in treeHits)
+            var key = candidateKeys[k];
+            var trigger = activeTriggers[(int)(key >> CandidateTriggerShift)];
+            if ((key & CandidateIsTrigger) == 0)
             {
-                if (proxy is not ColliderShape other || other.RigidBody is null || !Pairs(trigger, other.Owner)
-                    || !SphereTouchesBox(centre, radius, other.WorldBoundingBox))
-                {
-                    continue;
-                }
-
-                var otherOrientation = other.RigidBody.Orientation;
-                var otherPosition = other.RigidBody.Position;
-                var otherVolume = other.Volume.InFrame(otherPosition, otherOrientation);
-                if (VolumeOverlap.TryDecide(trigger.triggerVolume, otherVolume, out var overlapping)
-                        ? overlapping
-                        : NarrowPhase.Overlap(shape, other, trigger.triggerOrientation, otherOrientation,
-                            trigger.triggerPosition, otherPosition))
-                {
-                    Touch(trigger, other.Owner);
-                }
+                TestAgainstShape(trigger, candidateShapes[candidateRefs[k]]!);
             }
-
-            for (var j = i + 1; j < activeTriggers.Count; j++)
+            else
             {
-                var second = activeTriggers[j];
-                if (JBoundingBox.Disjoint(box, triggerBoxes[j]) || !Pairs(trigger, second))
-                {
-                    continue;
-                }
-
-                var apart = (second.BoundsCentreWorld() - centre).Length();
-                if (apart > radius + second.boundsRadius)
-                {
-                    continue;
-                }
-
-                if (apart <= trigger.innerRadius + second.innerRadius)
-                {
-                    Touch(trigger, second);
-                    continue;
-                }
-
-                if (VolumeOverlap.TryDecide(trigger.triggerVolume, second.triggerVolume, out var overlapping)
-                        ? overlapping
-                        : NarrowPhase.Overlap(shape, second.shape!, trigger.triggerOrientation, second.triggerOrientation,
-                            trigger.triggerPosition, second.triggerPosition))
-                {
-                    Touch(trigger, second);
-                }
+                TestAgainstTrigger(trigger, activeTriggers[candidateRefs[k]]);
             }
         }
+
+        Array.Clear(candidateShapes, 0, shapeCount);
+        shapeCount = 0;
+        candidateCount = 0;
 
         triggerEvents.Clear();
         stalePairs.Clear();
@@ -143,8 +119,129 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static readonly Comparison<IDynamicTreeProxy> ByColliderId = static (a, b) =>
-        (a is ColliderShape first ? first.Owner.physicsId : 0).CompareTo(b is ColliderShape second ? second.Owner.physicsId : 0);
+    /// <summary>The pairs worth an exact test: for each trigger one query of the tree for the solid shapes in its box,
+    /// and a sweep along x for the triggers whose boxes meet (each pair of triggers once, no all-pairs loop). Pairs
+    /// that cannot count, or whose shapes are plainly apart, are dropped here.</summary>
+    private void GatherTriggerCandidates()
+    {
+        for (var i = 0; i < activeTriggers.Count; i++)
+        {
+            var trigger = activeTriggers[i];
+            var centre = trigger.BoundsCentreWorld();
+            var radius = trigger.boundsRadius;
+            treeHits.Clear();
+            var sink = new ListSink(treeHits);
+            var box = triggerBoxes[i];
+            world.DynamicTree.Query(ref sink, in box);
+            foreach (var proxy in treeHits)
+            {
+                if (proxy is not ColliderShape other || other.RigidBody is null || !Pairs(trigger, other.Owner)
+                    || !SphereTouchesBox(centre, radius, other.WorldBoundingBox))
+                {
+                    continue;
+                }
+
+                if (shapeCount == candidateShapes.Length)
+                {
+                    Array.Resize(ref candidateShapes, shapeCount * 2);
+                }
+
+                candidateShapes[shapeCount] = other;
+                AddCandidate(((long)i << CandidateTriggerShift) | (uint)other.Owner.physicsId, shapeCount);
+                shapeCount++;
+            }
+        }
+
+        treeHits.Clear();
+        SweepTriggerBoxes();
+    }
+
+    private void SweepTriggerBoxes()
+    {
+        var count = activeTriggers.Count;
+        if (sweepStarts.Length < count)
+        {
+            sweepStarts = new float[count * 2];
+            sweepOrder = new int[count * 2];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            // A box that is not finite meets every other along x; the exact box test below then decides, as for all.
+            var start = triggerBoxes[i].Min.X;
+            sweepStarts[i] = float.IsFinite(start) && float.IsFinite(triggerBoxes[i].Max.X) ? start : float.NegativeInfinity;
+            sweepOrder[i] = i;
+        }
+
+        Array.Sort(sweepStarts, sweepOrder, 0, count);
+        for (var a = 0; a < count; a++)
+        {
+            var first = sweepOrder[a];
+            var end = sweepStarts[a] == float.NegativeInfinity ? float.PositiveInfinity : triggerBoxes[first].Max.X;
+            for (var b = a + 1; b < count && sweepStarts[b] <= end; b++)
+            {
+                var second = sweepOrder[b];
+                var (i, j) = first < second ? (first, second) : (second, first);
+                if (JBoundingBox.Disjoint(triggerBoxes[i], triggerBoxes[j]) || !Pairs(activeTriggers[i], activeTriggers[j]))
+                {
+                    continue;
+                }
+
+                AddCandidate(((long)i << CandidateTriggerShift) | CandidateIsTrigger | (uint)j, j);
+            }
+        }
+    }
+
+    private void AddCandidate(long key, int reference)
+    {
+        if (candidateCount == candidateKeys.Length)
+        {
+            Array.Resize(ref candidateKeys, candidateCount * 2);
+            Array.Resize(ref candidateRefs, candidateCount * 2);
+        }
+
+        candidateKeys[candidateCount] = key;
+        candidateRefs[candidateCount] = reference;
+        candidateCount++;
+    }
+
+    private void TestAgainstShape(Collider trigger, ColliderShape other)
+    {
+        var otherOrientation = other.RigidBody!.Orientation;
+        var otherPosition = other.RigidBody.Position;
+        var otherVolume = other.Volume.InFrame(otherPosition, otherOrientation);
+        if (VolumeOverlap.TryDecide(trigger.triggerVolume, otherVolume, out var overlapping)
+            || VolumeOverlap.TryDecideByBounds(trigger.triggerVolume, other.WorldBoundingBox, out overlapping)
+                ? overlapping
+                : NarrowPhase.Overlap(trigger.shape!, other, trigger.triggerOrientation, otherOrientation,
+                    trigger.triggerPosition, otherPosition))
+        {
+            Touch(trigger, other.Owner);
+        }
+    }
+
+    private void TestAgainstTrigger(Collider trigger, Collider second)
+    {
+        var apart = (second.BoundsCentreWorld() - trigger.BoundsCentreWorld()).Length();
+        if (apart > trigger.boundsRadius + second.boundsRadius)
+        {
+            return;
+        }
+
+        if (apart <= trigger.innerRadius + second.innerRadius)
+        {
+            Touch(trigger, second);
+            return;
+        }
+
+        if (VolumeOverlap.TryDecide(trigger.triggerVolume, second.triggerVolume, out var overlapping)
+                ? overlapping
+                : NarrowPhase.Overlap(trigger.shape!, second.shape!, trigger.triggerOrientation, second.triggerOrientation,
+                    trigger.triggerPosition, second.triggerPosition))
+        {
+            Touch(trigger, second);
+        }
+    }
 
     private static bool SphereTouchesBox(in JVector centre, float radius, in JBoundingBox box)
     {
@@ -263,6 +360,11 @@ public sealed partial class PhysicsWorld
     private bool GatherReceivers(SceneObject target, BehaviourCalls call)
     {
         receivers.Clear();
+        if ((target.ComponentCalls & call) == 0)
+        {
+            return false;
+        }
+
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.Timing;
@@ -29,6 +30,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> movedColliders = [];
     private readonly List<Rigidbody> movedBodies = [];
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
+    private readonly Dictionary<int, (Vector3[] Points, RigidBodyShape Hull)> hulls = [];
     private bool attachmentsDirty;
     private long wheelTicks;
     private int nextColliderId = 1;
@@ -96,6 +98,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         ResolveAttachments();
         ReadMovedTransforms();
         PlaceMovedColliders();
+        var placed = Stopwatch.GetTimestamp();
 
         ProbeWheels();
 
@@ -106,23 +109,59 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var jitterEnd = Stopwatch.GetTimestamp();
 
         WriteBackPoses();
+        var written = Stopwatch.GetTimestamp();
         DetectTriggers();
         var layerEnd = Stopwatch.GetTimestamp();
 
         // Calls into game code are not part of the layer's own cost.
         DispatchCollisions();
         DispatchTriggers();
+        var dispatched = Stopwatch.GetTimestamp();
         LastStepTimings = new PhysicsStepTimings(
-            jitterEnd - jitterStart - wheelTicks, (jitterStart - start) + (layerEnd - jitterEnd) + wheelTicks);
+            jitterEnd - jitterStart - wheelTicks, (jitterStart - start) + (layerEnd - jitterEnd) + wheelTicks)
+        {
+            PlacementTicks = placed - start,
+            WheelTicks = (jitterStart - placed) + wheelTicks,
+            PoseTicks = written - jitterEnd,
+            TriggerTicks = layerEnd - written,
+            DispatchTicks = dispatched - layerEnd,
+        };
     }
 
     void IEngineSystem.SceneTeardown()
     {
+        hulls.Clear();
         triggerPairs.Clear();
         pendingCollisions.Clear();
     }
 
     internal void MarkAttachmentsDirty() => attachmentsDirty = true;
+
+    /// <summary>The hull already made from these points (a mesh's vertices; every copy of a part has them), or null.
+    /// A hull lives in its collider's own space, so scale does not change it.</summary>
+    internal RigidBodyShape? CachedHull(Vector3[] points) =>
+        points.Length > 0 && hulls.TryGetValue(HashOf(points), out var entry) && points.AsSpan().SequenceEqual(entry.Points)
+            ? entry.Hull
+            : null;
+
+    internal void CacheHull(Vector3[] points, RigidBodyShape hull)
+    {
+        if (points.Length > 0)
+        {
+            hulls.TryAdd(HashOf(points), ((Vector3[])points.Clone(), hull));
+        }
+    }
+
+    private static int HashOf(Vector3[] points)
+    {
+        var hash = new HashCode();
+        foreach (var p in points)
+        {
+            hash.Add(p);
+        }
+
+        return hash.ToHashCode();
+    }
 
     internal void Register(Rigidbody rb)
     {
@@ -336,7 +375,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
             return false;
         }
 
-        c.ComputeBounds();
         if (c.staticBody is not null)
         {
             world.DynamicTree.Update(c.shape!);
@@ -359,11 +397,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         rb.ApplyMovedShapes(origin, rotation);
-        foreach (var c in rb.colliders)
-        {
-            c.ComputeBounds();
-        }
-
         return true;
     }
 
@@ -409,7 +442,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         var frame = JitterMath.Frame(c.Transform.Position, c.Transform.Rotation);
         c.shape = c.CreateShape(c.Transform.LocalToWorld * JitterMath.InverseFrame(c.Transform.Position, c.Transform.Rotation));
-        c.ComputeBounds();
         if (c.isTrigger || c.shape is null)
         {
             return;
@@ -456,10 +488,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         rb.ApplyCompound(origin, rotation, shapesById);
-        foreach (var c in rb.colliders)
-        {
-            c.ComputeBounds();
-        }
     }
 
     /// <summary>Game code may move transforms between steps: such bodies jump to their transform (kinematic bodies
@@ -524,5 +552,22 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 }
 
-/// <summary>Stopwatch ticks of one physics step: Jitter2's own step and this layer's work (wheels, triggers, poses).</summary>
-public readonly record struct PhysicsStepTimings(long JitterTicks, long LayerTicks);
+/// <summary>Stopwatch ticks of one physics step: Jitter2's own step and this layer's work (wheels, triggers, poses),
+/// and the layer's work split by phase; the trigger and collision calls into game code are timed apart.</summary>
+public readonly record struct PhysicsStepTimings(long JitterTicks, long LayerTicks)
+{
+    /// <summary>Attachments resolved, moved transforms read and moved colliders placed.</summary>
+    public long PlacementTicks { get; init; }
+
+    /// <summary>Wheels finding the ground and pushing their bodies in every substep.</summary>
+    public long WheelTicks { get; init; }
+
+    /// <summary>Stepped poses written back to the transforms.</summary>
+    public long PoseTicks { get; init; }
+
+    /// <summary>Trigger overlaps found.</summary>
+    public long TriggerTicks { get; init; }
+
+    /// <summary>Trigger and collision calls sent to game code.</summary>
+    public long DispatchTicks { get; init; }
+}

@@ -36,6 +36,59 @@ internal static class VolumeOverlap
             : TryCapsuleBox(b, a, out overlapping);
     }
 
+    /// <summary>Decides a placed capsule or sphere against a shape known only by its world box: the shape lies in its
+    /// box, so a box wholly inside the capsule overlaps it, and a box plainly apart from it (by more than a millimetre,
+    /// far beyond any rounding of the exact test) does not. Anything between is left undecided.</summary>
+    public static bool TryDecideByBounds(in ShapeVolume capsule, in JBoundingBox box, out bool overlapping)
+    {
+        overlapping = false;
+        var min = box.Min;
+        var max = box.Max;
+        if (capsule.Kind != VolumeKind.Capsule || !float.IsFinite(capsule.Radius)
+            || !float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z))
+        {
+            return false;
+        }
+
+        var start = capsule.Centre - capsule.HalfSegment;
+        var end = capsule.Centre + capsule.HalfSegment;
+        var inside = capsule.Radius * (1f - 1e-4f);
+        if (inside > 0f && CornersWithin(start, end, min, max, inside * inside))
+        {
+            overlapping = true;
+            return true;
+        }
+
+        var centre = (min + max) * 0.5f;
+        var reach = capsule.Radius + 1e-3f;
+        return !SegmentCrossesBox(start - centre, end - centre, ((max - min) * 0.5f) + new JVector(reach, reach, reach));
+    }
+
+    private static bool CornersWithin(in JVector start, in JVector end, in JVector min, in JVector max, float limitSquared)
+    {
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var point = new JVector(
+                (corner & 1) == 0 ? min.X : max.X,
+                (corner & 2) == 0 ? min.Y : max.Y,
+                (corner & 4) == 0 ? min.Z : max.Z);
+            if (!(PointSegmentDistanceSquared(point, start, end) <= limitSquared))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static float PointSegmentDistanceSquared(in JVector point, in JVector start, in JVector end)
+    {
+        var d = end - start;
+        var length = JVector.Dot(d, d);
+        var t = length > 1e-12f ? Math.Clamp(JVector.Dot(point - start, d) / length, 0f, 1f) : 0f;
+        return (point - (start + (d * t))).LengthSquared();
+    }
+
     private static bool TryCapsuleBox(in ShapeVolume capsule, in ShapeVolume box, out bool overlapping)
     {
         var r2 = capsule.Radius * capsule.Radius;

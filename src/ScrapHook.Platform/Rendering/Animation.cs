@@ -29,6 +29,13 @@ public sealed class Animation : Behaviour
     /// <summary>Name of the playing clip, or null.</summary>
     public string? PlayingClip => current?.name;
 
+    /// <summary>The object's own clip: the one it plays automatically, else the first, or null when it has none.</summary>
+    public AnimationClip? Clip => (string.IsNullOrEmpty(playAutomatically) ? null : Find(playAutomatically))
+        ?? (clips.Count > 0 ? clips[0] : null);
+
+    /// <summary>The clip of that name, or null.</summary>
+    public AnimationClip? GetClip(string clipName) => Find(clipName);
+
     /// <summary>Starts the named clip from its beginning; an unknown name logs one line and plays nothing.</summary>
     public bool Play(string clipName)
     {

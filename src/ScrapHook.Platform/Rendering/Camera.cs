@@ -29,11 +29,22 @@ public sealed class Camera : Behaviour
     /// <summary>False leaves what earlier cameras drew (only the depth buffer is cleared).</summary>
     public bool ClearColor { get; set; } = true;
 
-    /// <summary>Width over height of the picture; follows the screen.</summary>
+    /// <summary>
+    /// While image effects are on, the picture they work on is this fraction (0.1..1) of the window's or target's
+    /// size, and it is scaled up when shown: a blurred picture loses nothing at half size and costs a quarter.
+    /// </summary>
+    public float ImageEffectScale { get; set; } = 1f;
+
+    private Matrix4x4? projectionOverride;
+
+    /// <summary>Draws into this render texture instead of the window (before the cameras that draw to the window).</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Width over height of the picture; follows the screen, or the target texture.</summary>
     public float Aspect => PixelHeight <= 0 ? 1f : (float)PixelWidth / PixelHeight;
 
-    public int PixelWidth => Math.Max(1, Engine.Screen.Width);
-    public int PixelHeight => Math.Max(1, Engine.Screen.Height);
+    public int PixelWidth => TargetTexture is { } target ? target.Width : Math.Max(1, Engine.Screen.Width);
+    public int PixelHeight => TargetTexture is { } target ? target.Height : Math.Max(1, Engine.Screen.Height);
 
     /// <summary>The enabled camera tagged "MainCamera" (else the first enabled camera) of the running engine.</summary>
     public static Camera? Main => Engine.Current is { } engine ? MainOf(engine) : null;
@@ -112,6 +123,46 @@ public sealed class Camera : Behaviour
         var direction = Vector3.Normalize(new Vector3(nx * tan * Aspect, ny * tan, 1));
         return new Ray(Transform.Position, Vector3.Transform(direction, rotation));
     }
+
+    /// <summary>
+    /// Camera space (x right, y up, z forward) to clip space (x, y and z in -1..1 inside the view, w the depth), row
+    /// vectors. Made from the fields above unless set; a set matrix is drawn with until
+    /// <see cref="ResetProjectionMatrix"/>. Screen-point conversions always use the fields.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get => projectionOverride ?? (Orthographic
+            ? OrthographicMatrix(-OrthographicSize * Aspect, OrthographicSize * Aspect, -OrthographicSize, OrthographicSize,
+                NearClipPlane, FarClipPlane)
+            : PerspectiveMatrix(FieldOfView, Aspect, NearClipPlane, FarClipPlane));
+        set => projectionOverride = value;
+    }
+
+    /// <summary>True while a set <see cref="ProjectionMatrix"/> replaces the one made from the fields.</summary>
+    public bool HasProjectionOverride => projectionOverride.HasValue;
+
+    public Matrix4x4 WorldToClipMatrix => WorldToCameraMatrix * ProjectionMatrix;
+
+    public void ResetProjectionMatrix() => projectionOverride = null;
+
+    /// <summary>A perspective projection of the camera's space; the field of view (vertical degrees) is kept in 1..179.</summary>
+    public static Matrix4x4 PerspectiveMatrix(float fieldOfView, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2 * far * near / (far - near), 0);
+    }
+
+    /// <summary>An orthographic projection of the box from left to right, bottom to top and near to far.</summary>
+    public static Matrix4x4 OrthographicMatrix(float left, float right, float bottom, float top, float near, float far) =>
+        new(
+            2 / (right - left), 0, 0, 0,
+            0, 2 / (top - bottom), 0, 0,
+            0, 0, 2 / (far - near), 0,
+            -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
 
     protected internal override void Awake() => RenderWorld.Of(Engine).Cameras.Add(this);
 

@@ -14,6 +14,9 @@ public enum ShaderKind
 
     /// <summary>Lit, with a blend towards grey driven by "_TransitionValue" and tinted by "_BlendColor".</summary>
     MonoChrome,
+
+    /// <summary>Lit inside the sphere of the global mask values, grey outside it ("MaskedLit").</summary>
+    MaskedLit,
 }
 
 /// <summary>
@@ -30,6 +33,11 @@ public sealed class Material
     public Material(string shaderName = "Standard")
     {
         ShaderName = shaderName;
+    }
+
+    public Material(Shader shader)
+        : this((shader ?? throw new ArgumentNullException(nameof(shader))).Name)
+    {
     }
 
     /// <summary>A copy with its own property tables (what a renderer makes when one of its materials is edited).</summary>
@@ -51,7 +59,7 @@ public sealed class Material
 
     private string _shaderName = "Standard";
 
-    /// <summary>"Standard"/"Diffuse" (lit), "Unlit"/"Sprites/Default" (unlit), "MonoChrome"; unknown names draw lit.</summary>
+    /// <summary>"Standard"/"Diffuse" (lit), "Unlit"/"Sprites/Default" (unlit), "MonoChrome", "MaskedLit"; unknown names draw lit.</summary>
     public string ShaderName
     {
         get => _shaderName;
@@ -99,6 +107,20 @@ public sealed class Material
 
     public void SetVector(string name, Vector4 value) => _vectors[name] = value;
 
+    public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
+
+    public bool TryGetColor(string name, out Color value)
+    {
+        if (name == "_Color")
+        {
+            value = Color;
+            return true;
+        }
+        return _colors.TryGetValue(name, out value);
+    }
+
+    public bool TryGetVector(string name, out Vector4 value) => _vectors.TryGetValue(name, out value);
+
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var value) ? value : Vector4.Zero;
 
     public void SetTexture(string name, Texture? texture)
@@ -121,6 +143,7 @@ public sealed class Material
         {
             "Unlit" or "Sprites/Default" or "Unlit/Color" or "Unlit/Texture" => ShaderKind.Unlit,
             "MonoChrome" => ShaderKind.MonoChrome,
+            "MaskedLit" => ShaderKind.MaskedLit,
             _ => ShaderKind.Lit,
         };
     }

@@ -27,6 +27,49 @@ public sealed partial class Mesh
         return builder.Build("Plane");
     }
 
+    /// <summary>
+    /// A flat rectangle in the xz plane facing +y, made of a grid of <paramref name="columns"/> × <paramref name="rows"/>
+    /// vertices (at least 2 × 2) sharing their corners, for surfaces whose vertices move.
+    /// </summary>
+    public static Mesh CreateGrid(float width, float depth, int columns, int rows)
+    {
+        columns = Math.Max(2, columns);
+        rows = Math.Max(2, rows);
+        var vertices = new Vector3[columns * rows];
+        var normals = new Vector3[vertices.Length];
+        var uv = new Vector2[vertices.Length];
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < columns; c++)
+            {
+                var u = c / (float)(columns - 1);
+                var v = r / (float)(rows - 1);
+                var i = r * columns + c;
+                vertices[i] = new Vector3((u - 0.5f) * width, 0f, (v - 0.5f) * depth);
+                normals[i] = Vector3.UnitY;
+                uv[i] = new Vector2(u, v);
+            }
+        }
+        var triangles = new int[(columns - 1) * (rows - 1) * 6];
+        var t = 0;
+        for (var r = 0; r < rows - 1; r++)
+        {
+            for (var c = 0; c < columns - 1; c++)
+            {
+                var a = r * columns + c;
+                var right = a + 1;
+                var up = a + columns;
+                triangles[t++] = a;
+                triangles[t++] = up;
+                triangles[t++] = right;
+                triangles[t++] = right;
+                triangles[t++] = up;
+                triangles[t++] = up + 1;
+            }
+        }
+        return new Mesh("Grid", vertices, normals, uv, triangles);
+    }
+
     /// <summary>A unit-size rectangle in the xy plane whose front faces -z (towards a camera looking along +z).</summary>
     public static Mesh CreateQuad()
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace ScrapHook.Platform.Rendering;
 
 /// <summary>
-/// Triangle mesh data in object space. Triangles index <see cref="Vertices"/>; for every triangle (a, b, c) the cross
+/// Mesh data in object space, triangles or (see <see cref="Topology"/>) line segments. Triangles index <see cref="Vertices"/>; for every triangle (a, b, c) the cross
 /// product (b - a) x (c - a) points out of the surface. The renderer uploads a mesh once and again only when
 /// <see cref="Version"/> changes, so edit the arrays and call <see cref="MarkChanged"/> instead of making new meshes.
 /// </summary>
@@ -39,6 +39,9 @@ public sealed partial class Mesh
     }
 
     public string Name { get; set; }
+
+    /// <summary>Triangles (indices in threes) or lines (indices in pairs, each pair one segment).</summary>
+    public MeshTopology Topology { get; private set; }
     public Vector3[] Vertices { get; private set; }
     public Vector3[] Normals { get; private set; }
     public Vector2[] Uv { get; private set; }
@@ -59,8 +62,54 @@ public sealed partial class Mesh
         Uv = check.Uv;
         Triangles = check.Triangles;
         Bounds = check.Bounds;
+        Topology = MeshTopology.Triangles;
         Version++;
     }
+
+    /// <summary>
+    /// Makes this a line mesh: the points, and index pairs into them (one segment each). The arrays are kept and
+    /// only made anew when a count changes, so a mesh rebuilt every frame with the same counts allocates nothing.
+    /// </summary>
+    public void SetLines(IReadOnlyList<Vector3> points, IReadOnlyList<int> indices)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (indices.Count % 2 != 0)
+        {
+            throw new ArgumentException("line indices come in pairs", nameof(indices));
+        }
+        for (var i = 0; i < indices.Count; i++)
+        {
+            if ((uint)indices[i] >= (uint)points.Count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(indices), "a line index is outside the point list");
+            }
+        }
+        if (Vertices.Length != points.Count)
+        {
+            Vertices = new Vector3[points.Count];
+            Normals = new Vector3[points.Count];
+            Uv = new Vector2[points.Count];
+        }
+        if (Triangles.Length != indices.Count || Topology != MeshTopology.Lines)
+        {
+            Triangles = new int[indices.Count];
+        }
+        for (var i = 0; i < points.Count; i++)
+        {
+            Vertices[i] = points[i];
+        }
+        for (var i = 0; i < indices.Count; i++)
+        {
+            Triangles[i] = indices[i];
+        }
+        Topology = MeshTopology.Lines;
+        RecalculateBounds();
+        Version++;
+    }
+
+    /// <summary>An empty line mesh, to be filled with <see cref="SetLines"/>.</summary>
+    public static Mesh CreateLines(string name) => new(name, [], [], [], []) { Topology = MeshTopology.Lines };
 
     /// <summary>Call after editing the arrays in place.</summary>
     public void MarkChanged()
@@ -105,6 +154,12 @@ public sealed partial class Mesh
         }
         Version++;
     }
+}
+
+public enum MeshTopology
+{
+    Triangles,
+    Lines,
 }
 
 /// <summary>An axis-aligned box given by its centre and full size.</summary>

@@ -20,6 +20,8 @@ public sealed class RenderWorld : IEngineSystem
     {
         Engine = engine;
         UI = new UISystem(this);
+        Gizmos = new Gizmos(engine);
+        Gpu = new GpuCommands(engine.Log.Error);
     }
 
     public Engine Engine { get; }
@@ -35,6 +37,15 @@ public sealed class RenderWorld : IEngineSystem
     public List<Canvas> Canvases { get; } = new();
 
     public UISystem UI { get; }
+
+    /// <summary>Values every shader reads unless a material sets its own of the same name.</summary>
+    public ShaderGlobals ShaderGlobals { get; } = new();
+
+    /// <summary>The debug overlay of wire shapes.</summary>
+    public Gizmos Gizmos { get; }
+
+    /// <summary>Captures, copies and read-backs for the host to run once the frame is drawn.</summary>
+    public GpuCommands Gpu { get; }
 
     /// <summary>Light that reaches every surface regardless of direction.</summary>
     public Color AmbientColor { get; set; } = DefaultAmbient;
@@ -62,6 +73,7 @@ public sealed class RenderWorld : IEngineSystem
 
     void IEngineSystem.Frame(float deltaTime, float unscaledDeltaTime)
     {
+        Gpu.FailUnserved();
         for (var i = 0; i < ParticleSystems.Count; i++)
         {
             ParticleSystems[i].Simulate(deltaTime);

@@ -4,7 +4,7 @@ namespace ScrapHook.Platform.Rendering;
 
 /// <summary>
 /// An image the renderer samples: either a file under the assets folder (loaded by the backend on first use) or
-/// pixels made in code. A file that cannot be read is logged once by the backend and drawn as flat white, so the
+/// pixels made in code, or the picture of a <see cref="RenderTexture"/>. A file that cannot be read is logged once by the backend and drawn as flat white, so the
 /// material colour still shows.
 /// </summary>
 public sealed class Texture
@@ -37,6 +37,14 @@ public sealed class Texture
 
     /// <summary>Repeat the image when uv leaves 0..1 (used by tiled floors).</summary>
     public bool Repeat { get; set; } = true;
+
+    /// <summary>The render texture whose picture this texture shows, or null.</summary>
+    public RenderTexture? RenderTarget { get; private init; }
+
+    internal static Texture FromRenderTexture(RenderTexture target)
+    {
+        return new Texture(target.Name, null, target.Width, target.Height, null) { RenderTarget = target, Repeat = false };
+    }
 
     public static Texture FromFile(string path)
     {

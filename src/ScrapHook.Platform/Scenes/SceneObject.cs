@@ -103,6 +103,10 @@ public sealed class SceneObject
 
     internal List<Component> Components => components;
 
+    /// <summary>Every call that a behaviour ever added here overrides; it only grows, so a call missing from it has
+    /// no receiver here and the dispatch can pass the object by.</summary>
+    internal BehaviourCalls ComponentCalls { get; private set; }
+
     public int ComponentCount => components.Count;
 
     public Component GetComponentAt(int index) => components[index];
@@ -271,6 +275,7 @@ public sealed class SceneObject
 
         component.Attach(this);
         components.Add(component);
+        NoteCalls(component);
         if (IsDestroyed)
         {
             component.MarkDestroyRequested();
@@ -285,6 +290,15 @@ public sealed class SceneObject
     {
         component.Attach(this);
         components.Add(component);
+        NoteCalls(component);
+    }
+
+    private void NoteCalls(Component component)
+    {
+        if (component is Behaviour behaviour)
+        {
+            ComponentCalls |= behaviour.Calls;
+        }
     }
 
     internal void RemoveComponent(Component component) => components.Remove(component);

@@ -46,7 +46,8 @@ public sealed class RichText
             i++;
         }
         AddRun(runStart, style);
-        Plain = _plain.ToString();
+        // Text without markup is its own plain text: no copy of it is made.
+        Plain = _plain.Length == text.Length ? text : _plain.ToString();
     }
 
     private Style _previous;

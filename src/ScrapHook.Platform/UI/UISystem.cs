@@ -19,6 +19,7 @@ public sealed class UISystem
     private readonly RenderWorld _world;
     private readonly List<Canvas> _drawOrder = new();
     private readonly PointerState[] _pointers = new PointerState[MaxPointers];
+    private readonly List<Component> _handlers = new();
 
     internal UISystem(RenderWorld world)
     {
@@ -257,21 +258,31 @@ public sealed class UISystem
         return null;
     }
 
+    // Every enabled handler of the object gets the call (a button and its press animation side by side), in
+    // component order; components added or removed by a handler take effect from the next call.
     private void Call<T>(SceneObject target, PointerEventData data, Action<T, PointerEventData> call)
         where T : class
     {
-        if (target.GetComponent<T>() is not { } handler)
+        _handlers.Clear();
+        target.GetComponents(_handlers);
+        var count = _handlers.Count;
+        for (var i = 0; i < count; i++)
         {
-            return;
+            var component = _handlers[i];
+            if (component is not T handler || (component is Behaviour b && !b.IsActiveAndEnabled))
+            {
+                continue;
+            }
+            try
+            {
+                call(handler, data);
+            }
+            catch (Exception e)
+            {
+                _world.Engine.Log.Error($"UI: {typeof(T).Name} on \"{target.Name}\" failed: {e.GetType().Name}: {e.Message}");
+            }
         }
-        try
-        {
-            call(handler, data);
-        }
-        catch (Exception e)
-        {
-            _world.Engine.Log.Error($"UI: {typeof(T).Name} on \"{target.Name}\" failed: {e.GetType().Name}: {e.Message}");
-        }
+        _handlers.Clear();
     }
 
     private sealed class PointerState

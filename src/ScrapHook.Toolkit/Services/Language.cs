@@ -96,8 +96,11 @@ public static class Language
 
     private static void StartUp(State state)
     {
+        bool stored = SecuredPrefs.HasKey("lang");
         state.code = Global.language;
-        Switch(state, string.IsNullOrEmpty(state.code) ? Global.defaultLanguage : state.code);
+        string code = string.IsNullOrEmpty(state.code) ? Global.defaultLanguage : state.code;
+        UtilScript.Log(logTag, "starting in \"" + code + "\" (" + (stored ? "the stored choice" : "from the system language") + ")");
+        Switch(state, code);
     }
 
     private static void Switch(State state, string langCode)

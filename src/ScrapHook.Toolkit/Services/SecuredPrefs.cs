@@ -66,9 +66,10 @@ public static partial class SecuredPrefs
 
     public static float GetFloat(string key) => GetFloat(key, 0f, false);
 
+    // "NaN", "Infinity" and numbers beyond float range parse, but no setting can use them.
     public static float GetFloat(string key, float defaultValue, bool isDecrypt) =>
-        float.TryParse(GetString(key), NumberStyles.Float,
-            CultureInfo.InvariantCulture, out float value)
+        float.TryParse(GetString(key), NumberStyles.Float, CultureInfo.InvariantCulture, out float value)
+        && float.IsFinite(value)
             ? value
             : defaultValue;
 

@@ -47,8 +47,8 @@ public static class ToolkitScene
         cameraObject.Transform.Position = new Vector3(0f, 0f, CameraDistance);
 
         var sun = new SceneObject(engine, "Sun");
-        sun.Transform.Rotation = MathX.Euler(40f, 25f, 0f);
-        sun.AddComponent<Light>();
+        sun.Transform.Rotation = MathX.Euler(35f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.2f;
 
         var canvasObject = new SceneObject(engine, "ToolkitCanvas");
         var canvas = canvasObject.AddComponent<Canvas>();

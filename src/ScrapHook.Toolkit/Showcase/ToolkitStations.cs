@@ -10,10 +10,30 @@ public static class ToolkitStations
     [
         // App services
         new Stations.SwipeStation(),
+        new Stations.PoolStation(),
+        new Stations.PathStation(),
+        new Stations.MathsStation(),
+        new Stations.AdsStation(),
 
         // Layout and widget components
+        new Stations.CountAndFlyStation(),
+        new Stations.CircleLayoutStation(),
+        new Stations.GridStation(),
+        new Stations.StickStation(),
 
         // Visual effect components
+        new Stations.MonoChromeStation(),
+        new Stations.GaussianBlurStation(),
+        new Stations.SphericalMaskStation(),
+        new Stations.GridMeshStation(),
+        new Stations.LineGrowthStation(),
+        new Stations.TrajectoryStation(),
+        new Stations.SeeThroughStation(),
+
+        // Capture and recording aids
+        new Stations.RecorderHandStation(),
+        new Stations.CallToActionStation(),
+        new Stations.AsyncCaptureStation(),
 
     ];
 }

@@ -120,6 +120,54 @@ public class GameDataStoreTests
         Assert.Contains(host.Log.Lines, line => line.Level == LogLevel.Error && line.Text.StartsWith("GameData:", StringComparison.Ordinal));
     }
 
+    private const string HealthRow = "{\"type\":1,\"level\":1}";
+    private const string MachineRow = "{\"id\":4,\"isUnlocked\":true,\"isSetted\":true,\"price\":250}";
+
+    private static string Record(string healthRow, string machineRow) =>
+        "{\"upgradeDataProperties\":[{\"type\":0,\"level\":2}" + (healthRow.Length > 0 ? "," + healthRow : "") + "]," +
+        "\"machineDataProperties\":[" + machineRow + "],\"platformDataProperties\":[],\"completedTutorials\":[\"lets_start\"]}";
+
+    // A damaged number spoils its own row only: the rest of the record, the tutorials included, stays.
+    [Theory]
+    [InlineData("{\"type\":1,\"level\":0}", MachineRow, HealthRow, MachineRow)]
+    [InlineData("{\"type\":1,\"level\":-3}", MachineRow, HealthRow, MachineRow)]
+    [InlineData("{\"type\":1,\"level\":1e10}", MachineRow, HealthRow, MachineRow)]
+    [InlineData("{\"type\":1,\"level\":2.5}", MachineRow, HealthRow, MachineRow)]
+    [InlineData(HealthRow, "{\"id\":4,\"isUnlocked\":true,\"isSetted\":true,\"price\":1e39}", HealthRow, MachineRow)]
+    [InlineData(HealthRow, "{\"id\":4,\"isUnlocked\":true,\"isSetted\":true,\"price\":-1e39}", HealthRow, MachineRow)]
+    [InlineData(HealthRow, "{\"id\":8,\"isUnlocked\":true,\"isSetted\":false,\"price\":1e39}", HealthRow,
+        "{\"id\":8,\"isUnlocked\":true,\"isSetted\":false,\"price\":0}")]
+    [InlineData("{\"type\":1e10,\"level\":3}", MachineRow, "", MachineRow)]
+    [InlineData(HealthRow, "{\"id\":-3e9,\"isUnlocked\":true,\"isSetted\":true,\"price\":250}", HealthRow, "")]
+    public void A_number_the_record_cannot_use_puts_that_row_back_and_the_record_writes_again(string healthRow,
+        string machineRow, string mendedHealthRow, string mendedMachineRow)
+    {
+        using var host = new HeadlessHost().ExpectError("GameData: ");
+        host.Engine.Prefs.SetString(GameData.StoreKey, Record(healthRow, machineRow));
+        var data = Authored(1, 1, 1);
+        data.machineDataProperties.Add(new UnlockDataProperties { id = 4, price = 250f });
+
+        data.GetData();
+
+        var expected = Record(mendedHealthRow, mendedMachineRow);
+        Assert.Equal(expected, data.ToJson());
+        Assert.Equal(expected, host.Engine.Prefs.GetString(GameData.StoreKey));
+        Assert.Single(host.Log.Lines, line => line.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_price_that_is_not_finite_in_memory_still_writes_and_is_logged()
+    {
+        using var host = new HeadlessHost().ExpectError("not a finite number");
+        var data = Authored(1, 1, 1);
+        data.platformDataProperties.Add(new UnlockDataProperties { id = 3, price = float.NaN });
+
+        var json = data.ToJson();
+
+        Assert.Contains("{\"id\":3,\"isUnlocked\":false,\"isSetted\":false,\"price\":0}", json, StringComparison.Ordinal);
+        Assert.True(host.Log.Contains("not a finite number"));
+    }
+
     [Fact]
     public void A_record_stored_as_another_type_of_value_is_replaced_too()
     {

@@ -74,6 +74,46 @@ public class MoneyTests
     }
 
     [Theory]
+    [InlineData("1e39")]
+    [InlineData("-1e39")]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    public void A_stored_total_that_is_not_finite_reads_as_zero_and_takes_sound_changes(string stored)
+    {
+        var dataPath = Path.Combine(Path.GetTempPath(), "scraphook-money-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataPath);
+        try
+        {
+            File.WriteAllText(Path.Combine(dataPath, "preferences.json"),
+                "{\"floats\": {\"" + MoneyManager.TotalMoneyKey + "\": " + stored + "}}");
+            var (host, money) = StartScene(dataPath: dataPath);
+            using var _ = host.ExpectError("not a finite number");
+
+            Assert.Equal(0f, money.GetTotalMoney());
+            Assert.True(host.Log.Contains("not a finite number"));
+            money.SetMoney(50f);
+            Assert.Equal(50f, money.GetTotalMoney());
+        }
+        finally
+        {
+            Directory.Delete(dataPath, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_change_that_would_overflow_the_total_is_ignored_with_a_log_line()
+    {
+        var (host, money) = StartScene();
+        using var _ = host.ExpectError("past the largest amount");
+        money.SetMoney(3e38f);
+
+        money.SetMoney(3e38f);
+
+        Assert.Equal(3e38f, money.GetTotalMoney());
+        Assert.True(host.Log.Contains("past the largest amount"));
+    }
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(-3, 0)]
     [InlineData(3, 3)]

@@ -135,16 +135,17 @@ public class UpgradeShopTests
     }
 
     [Theory]
-    [InlineData(9, 3)]
-    [InlineData(0, 1)]
-    public void A_saved_level_outside_the_table_is_shown_at_the_nearest_level_with_a_log_line(int saved, int shown)
+    [InlineData(9, 3, "outside the table")]
+    [InlineData(0, 1, "goes back to level 1")]
+    public void A_saved_level_outside_the_table_is_shown_at_the_nearest_level_with_a_log_line(int saved, int shown,
+        string logged)
     {
         using var scene = new ShopScene(0f, [ShopScene.Row(UpgradeTypes.Health, Values, Prices)], health: saved);
-        scene.Host.ExpectError("the upgrade shop has no Health value for level").ExpectError($"saved Health level {saved} is outside the table");
+        scene.Host.ExpectError("the upgrade shop has no Health value for level").ExpectError($"saved Health level {saved} is outside the table").ExpectError(logged);
 
         Assert.Equal(shown, scene.Shop.Row(UpgradeTypes.Health)!.level);
         Assert.Equal(Values[shown - 1].ToString(System.Globalization.CultureInfo.InvariantCulture), scene.Shown(UpgradeTypes.Health).From);
-        Assert.True(scene.Host.Log.Contains("outside the table"));
+        Assert.True(scene.Host.Log.Contains(logged));
     }
 
     [Fact]

@@ -95,6 +95,22 @@ public class SecuredPrefsTests
         Assert.Equal(expectedFloat, SecuredPrefs.GetFloat("x"));
     }
 
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e39")]
+    [InlineData("-3.5e38")]
+    [InlineData("99999999999999999999999999999999999999999999999999")]
+    public void A_stored_float_text_that_is_not_finite_reads_as_the_default(string stored)
+    {
+        using var toolkit = new ToolkitHost();
+        SecuredPrefs.SetString("volume", stored);
+
+        Assert.Equal(0.75f, SecuredPrefs.GetFloat("volume", 0.75f, false));
+        Assert.Equal(0f, SecuredPrefs.GetFloat("volume"));
+    }
+
     [Fact]
     public void DeleteKey_removes_one_entry_and_DeleteAll_every_entry_of_the_store()
     {

@@ -235,4 +235,21 @@ public class UtilScriptTests
         Assert.Contains(toolkit.Lines(LogLevel.Error), line => line.StartsWith("#UtilScript: Refused to open",
             StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("javascript:x\nERROR forged line")]
+    [InlineData("file:///x\r\n#Maintainer: forged")]
+    [InlineData("ftp://x\u2028ERROR forged")]
+    public void OpenURL_logs_a_refused_address_on_one_line(string url)
+    {
+        using var toolkit = new ToolkitHost();
+        toolkit.Host.ExpectError("Refused to open");
+
+        UtilScript.OpenURL(url);
+
+        var line = Assert.Single(toolkit.Lines(LogLevel.Error));
+        Assert.StartsWith("#UtilScript: Refused to open", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, c => char.IsControl(c) || c == '\u2028');
+        Assert.Contains("forged", line, StringComparison.Ordinal);
+    }
 }

@@ -1,0 +1,32 @@
+using ScrapHook.Platform;
+using ScrapHook.Platform.Scenes;
+
+namespace ScrapHook.Toolkit.Services;
+
+/// <summary>
+/// Starts the analytics services once per app run and logs each pause and resume of the app. No analytics service
+/// exists here, so starting writes one line and nothing is ever sent. The engine keeps no object across scene
+/// loads, so what has to outlive a scene (the start and the pause listener) is kept per engine instead.
+/// </summary>
+public sealed class ManagerAnalytics : Behaviour
+{
+    public const string logTag = "ManagerAnalytics";
+
+    [ThreadStatic]
+    private static Engine? startedFor;
+
+    /// <summary>True once the services have been started in the running engine.</summary>
+    public static bool IsStarted => startedFor is { } engine && ReferenceEquals(engine, Engine.Current);
+
+    protected override void Start()
+    {
+        if (ReferenceEquals(startedFor, Engine))
+            return;
+        startedFor = Engine;
+        UtilScript.Log(logTag, "Analytics started: engine analytics and device statistics on; no data is sent");
+    }
+
+    /// <summary>Logs whether the app has paused ("True") or resumed ("False").</summary>
+    public static void OnApplicationPause(bool pauseStatus) =>
+        UtilScript.Log(logTag, "OnApplicationPause. isPaused?: " + (pauseStatus ? "True" : "False"));
+}
