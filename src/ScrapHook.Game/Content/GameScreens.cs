@@ -31,6 +31,8 @@ public sealed class GameScreens
     public static readonly Color ToggleTextColor = new(0.1f, 0.12f, 0.25f);
     public static readonly Color QuitColor = new(0.85f, 0.3f, 0.28f);
     public static readonly Color TrackColor = new(1f, 1f, 1f, 0.25f);
+    public static readonly Color StickRingColor = new(1f, 1f, 1f, 0.22f);
+    public static readonly Color StickKnobColor = new(1f, 1f, 1f, 0.75f);
     public static readonly Color PauseCardColor = new(0.07f, 0.1f, 0.22f, 0.96f);
     public static readonly Color WonTitleColor = new(0.55f, 1f, 0.45f);
     public static readonly Color LostTitleColor = new(1f, 0.5f, 0.42f);
@@ -339,6 +341,7 @@ public sealed class GameScreens
     {
         var panel = Stretched(root, "GamePlayPanel");
         GamePlayPanel = panel.SceneObject;
+        BuildStick(panel);
         var pill = Pill(panel, "CarsLeftPill", new Vector2(0.5f, 1f), new Vector2(240f, 64f), new Vector2(0f, -20f));
         LeftCarsText = Label(pill, "LeftCarsText", 34f, TextColor);
         var hint = Box(panel, "SteerHint", new Vector2(0.5f, 0f), new Vector2(900f, 36f), new Vector2(0f, 24f));
@@ -357,6 +360,28 @@ public sealed class GameScreens
         TutorialText.OutlineWidth = 0f;
         TutorialText.WordWrap = true;
         GamePlayPanel.SetActive(false);
+    }
+
+    // Under everything else on the fight panel: the floating stick's ring and knob, placed each frame by the view.
+    private void BuildStick(Transform panel)
+    {
+        var layer = Stretched(panel, "StickLayer");
+        var view = layer.SceneObject.AddComponent<StickView>();
+        view.canvas = Canvas;
+        view.ring = StickPart(layer, "StickRing", StickRingColor);
+        view.knob = StickPart(layer, "StickKnob", StickKnobColor);
+    }
+
+    private static RectTransform StickPart(Transform layer, string name, Color color)
+    {
+        var part = RectTransform.Create(name, layer);
+        part.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(180f, 180f), Vector2.Zero);
+        var image = part.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = 90f;
+        image.RaycastTarget = false;
+        part.SceneObject.SetActive(false);
+        return part;
     }
 
     private Text BuildLevelEndPanel(Transform root)
