@@ -182,7 +182,7 @@ public sealed class GameScreens
     // language, then the desktop's own settings.
     private void BuildSettings(Transform panel)
     {
-        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(236f, 470f), new Vector2(-24f, -100f));
+        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(236f, 484f), new Vector2(-24f, -100f));
         var background = card.SceneObject.AddComponent<Image>();
         background.Color = PillColor;
         background.CornerRadius = 16f;
@@ -196,7 +196,7 @@ public sealed class GameScreens
         BuildLanguageSwitch(card, new Vector2(0f, -158f));
         FullScreenToggle(card, new Vector2(0f, -212f), toggleSize);
         VolumeRow(card, new Vector2(0f, -266f), 216f, 20f);
-        KeysBlock(card, new Vector2(0f, -322f), new Vector2(216f, 140f), 22f);
+        KeysBlock(card, new Vector2(0f, -322f), new Vector2(216f, 154f), 22f);
     }
 
     // Fullscreen on or off: the same toggle look as the sound switch, its image painted from the engine's request.
@@ -257,8 +257,8 @@ public sealed class GameScreens
         var top = 0f;
         for (var i = 0; i < keys.Length; i++)
         {
-            // The steering line is the long one: it takes two lines' room and wraps.
-            var height = i == 1 ? lineHeight * 2f : lineHeight;
+            // The steering line is the long one: it wraps, over three lines in a narrow block.
+            var height = i == 1 ? lineHeight * (size.X < 300f ? 3f : 2f) : lineHeight;
             var line = Box(block, "KeyLine" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f),
                 lineSize with { Y = height }, new Vector2(0f, -top));
             var text = Keyed(Label(line, "KeyText", lineHeight * 0.72f, TextColor), keys[i]);
