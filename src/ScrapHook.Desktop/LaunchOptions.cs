@@ -15,6 +15,7 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
           --scripted-pause  as --scripted-drag, then pause with ESC, save frames while paused, and resume
           --no-vsync        run unthrottled
           --frame-times     print frame-time figures on exit
+          --frame-split     with --frame-times, also where a frame's time goes (engine, scene, UI, swap)
           --window WxH      open the window at W by H pixels (default 1280x720)
           --walk-screens    switch the language on the settings card and show every screen, in both languages
           --walk-shots DIR  with --walk-screens, save a picture of every screen in DIR
@@ -44,11 +45,14 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
     /// <summary>Every scene writes a picture of the window each second under the working folder.</summary>
     public bool Capture { get; init; }
 
+    /// <summary>Each frame's time is split into the engine's frame, the scene, the canvases and the buffer swap.</summary>
+    public bool FrameSplit { get; init; }
+
     public static LaunchOptions Parse(string[] args, Action<string> warn)
     {
         float seconds = 0;
         string? screenshot = null;
-        bool scripted = false, vsync = true, frameTimes = false, help = false, pause = false, capture = false;
+        bool scripted = false, vsync = true, frameTimes = false, help = false, pause = false, capture = false, split = false;
         string? scene = null;
         int width = 1280, height = 720;
         bool walk = false;
@@ -77,6 +81,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                     break;
                 case "--frame-times":
                     frameTimes = true;
+                    break;
+                case "--frame-split":
+                    split = true;
                     break;
                 case "--scene" when i + 1 < args.Length:
                     scene = args[++i];
@@ -112,6 +119,7 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
             WalkShots = walkShots,
             ScriptedPause = pause,
             Capture = capture,
+            FrameSplit = split,
         };
     }
 
