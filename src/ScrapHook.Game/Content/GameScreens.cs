@@ -211,12 +211,12 @@ public sealed class GameScreens
     {
         var row = Box(parent, "VolumeRow", new Vector2(0.5f, 1f), new Vector2(width, 48f), position);
         var captionBox = RectTransform.Create("Caption", row);
-        captionBox.Stretch(Vector2.Zero, new Vector2(0.4f, 1f), new Vector2(4f, 0f), Vector2.Zero);
+        captionBox.Stretch(Vector2.Zero, new Vector2(0.46f, 1f), new Vector2(4f, 0f), new Vector2(-6f, 0f));
         var caption = Keyed(Label(captionBox.Transform, "CaptionText", fontSize, TextColor), ScreenTexts.Volume);
         caption.Alignment = TextAnchor.MiddleLeft;
 
         var track = RectTransform.Create("VolumeSlider", row);
-        track.Stretch(new Vector2(0.42f, 0f), Vector2.One, new Vector2(0f, 8f), new Vector2(-12f, -8f));
+        track.Stretch(new Vector2(0.46f, 0f), Vector2.One, new Vector2(0f, 8f), new Vector2(-12f, -8f));
         var hit = track.SceneObject.AddComponent<Image>();
         hit.Color = new Color(1f, 1f, 1f, 0f);
         var bar = RectTransform.Create("Track", track.Transform);
@@ -262,7 +262,6 @@ public sealed class GameScreens
             var text = Keyed(Label(line, "KeyText", lineHeight * 0.72f, TextColor), keys[i]);
             text.Alignment = TextAnchor.MiddleLeft;
             text.WordWrap = i == 1;
-            text.BestFit = false;
             text.Bold = i == 0;
             text.OutlineWidth = 1.5f;
             top += height;
@@ -274,7 +273,7 @@ public sealed class GameScreens
     {
         var row = Box(card, "LanguageSwitch", new Vector2(0.5f, 1f), new Vector2(216f, 48f), position);
         var captionBox = RectTransform.Create("Caption", row);
-        captionBox.Stretch(Vector2.Zero, new Vector2(0.46f, 1f), new Vector2(4f, 0f), Vector2.Zero);
+        captionBox.Stretch(Vector2.Zero, new Vector2(0.46f, 1f), new Vector2(4f, 0f), new Vector2(-8f, 0f));
         var caption = Keyed(Label(captionBox.Transform, "CaptionText", 22f, TextColor), "language");
         caption.Alignment = TextAnchor.MiddleLeft;
 
