@@ -64,6 +64,7 @@ public static class LevelScene
             ui.moneyToAddText = screens.MoneyToAddText;
             ui.leftCarsText = screens.LeftCarsText;
         });
+        new SceneObject(engine, "FightIndicators").AddComponent<FightIndicators>();
         ConfiguredObject.Create<PauseController>(engine, "PauseController", pause =>
         {
             pause.pausePanel = screens.PausePanel;
