@@ -289,7 +289,7 @@ public sealed class GameScreens
     // A round coin at the left of the money won that streams copies to the money total.
     private static UIMover Coin(Transform won, Text total)
     {
-        var coin = Box(won, "Coin", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(-20f, 0f));
+        var coin = Box(won, "Coin", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(-16f, 0f));
         var image = coin.SceneObject.AddComponent<Image>();
         image.Color = MoneyColor;
         image.CornerRadius = 28f;

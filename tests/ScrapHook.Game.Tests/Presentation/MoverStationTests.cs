@@ -25,7 +25,7 @@ public class MoverStationTests
         host.WithScenes(ToolkitScene.Builder([.. ToolkitStations.Create(), new MoverStation()]));
         host.Step(2);
         var slider = MousePositionController.Instance!;
-        var panel = (RectTransform)host.Engine.Find("ToolkitCanvas/Stations/Station MousePositionController/Content")!
+        var panel = (RectTransform)host.Engine.Find("ToolkitCanvas/Stations/Station Level movers/Content")!
             .GetComponent<RectTransform>()!;
         var start = CentreOf(panel);
 
