@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using ScrapHook.Platform.Storage;
@@ -11,12 +12,16 @@ public static class SavingChild
     public const string PayloadKey = "payload";
     public const string MoneyKey = "money";
 
+    private static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(2);
+
     public static void Run(string storePath)
     {
         var store = new PreferenceStore(storePath, line => Console.Error.WriteLine(line));
         var counter = store.GetInt(CounterKey);
         var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
-        while (true)
+        // The run kills the child within a second; the bound only keeps an orphan (its run aborted) from saving forever.
+        var started = Stopwatch.StartNew();
+        while (started.Elapsed < Lifetime)
         {
             counter++;
             store.SetInt(CounterKey, counter);

@@ -12,19 +12,27 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
           --seconds N       close after N seconds
           --screenshot PATH save the last frame as PNG or BMP
           --scripted-drag   play a press on Play and a drag by itself
+          --scripted-pause  as --scripted-drag, then pause with ESC, save frames while paused, and resume
           --no-vsync        run unthrottled
           --frame-times     print frame-time figures on exit
+          --frame-split     with --frame-times, also where a frame's time goes (engine, scene, UI, swap)
           --window WxH      open the window at W by H pixels (default 1280x720)
           --walk-screens    switch the language on the settings card and show every screen, in both languages
           --walk-shots DIR  with --walk-screens, save a picture of every screen in DIR
           --capture         write a picture of the window every second as Test/testN.png
-        Keys: F11 fullscreen, F12 screenshot into the pictures folder, F3 debug overlay, Esc pause.
+
+        Keys: hold the left mouse button and drag to steer (or WASD, the arrow keys, a gamepad's left stick);
+        ESC or P pauses, Enter or Space presses Play and Next, F11 fullscreen, F12 screenshot into the pictures
+        folder, F3 debug overlay.
         """;
 
     /// <summary>The scene to open instead of the game, by name ("toolkit"); null for the game.</summary>
     public string? Scene { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>The scripted round also pauses and resumes the fight, saving frames on the way.</summary>
+    public bool ScriptedPause { get; init; }
 
     public int WindowWidth { get; init; } = 1280;
 
@@ -37,11 +45,14 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
     /// <summary>Every scene writes a picture of the window each second under the working folder.</summary>
     public bool Capture { get; init; }
 
+    /// <summary>Each frame's time is split into the engine's frame, the scene, the canvases and the buffer swap.</summary>
+    public bool FrameSplit { get; init; }
+
     public static LaunchOptions Parse(string[] args, Action<string> warn)
     {
         float seconds = 0;
         string? screenshot = null;
-        bool scripted = false, vsync = true, frameTimes = false, help = false, capture = false;
+        bool scripted = false, vsync = true, frameTimes = false, help = false, pause = false, capture = false, split = false;
         string? scene = null;
         int width = 1280, height = 720;
         bool walk = false;
@@ -61,11 +72,18 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                 case "--scripted-drag":
                     scripted = true;
                     break;
+                case "--scripted-pause":
+                    scripted = true;
+                    pause = true;
+                    break;
                 case "--no-vsync":
                     vsync = false;
                     break;
                 case "--frame-times":
                     frameTimes = true;
+                    break;
+                case "--frame-split":
+                    split = true;
                     break;
                 case "--scene" when i + 1 < args.Length:
                     scene = args[++i];
@@ -87,7 +105,7 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                     help = true;
                     break;
                 default:
-                    warn($"ScrapHook: ignoring unknown or incomplete option \"{args[i]}\"");
+                    warn($"ScrapHook: ignoring unknown or incomplete option \"{args[i]}\" (--help lists the options)");
                     break;
             }
         }
@@ -99,7 +117,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
             WindowHeight = height,
             WalkScreens = walk,
             WalkShots = walkShots,
+            ScriptedPause = pause,
             Capture = capture,
+            FrameSplit = split,
         };
     }
 

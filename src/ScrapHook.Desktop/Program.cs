@@ -9,8 +9,11 @@ if (options.ShowHelp)
     return 0;
 }
 var frameTimes = options.ReportFrameTimes ? new List<float>(4096) : null;
+var captureFrames = options.ReportFrameTimes ? new List<int>() : null;
+var frameSplits = options.ReportFrameTimes && options.FrameSplit ? new List<FrameSplit>(4096) : null;
 DesktopHost? running = null;
-Action<ScrapHook.Platform.Engine, float>? script = options.ScriptedDrag ? new ScriptedInput().Play
+Action<ScrapHook.Platform.Engine, float>? script = options.ScriptedDrag
+    ? new ScriptedInput(options.ScriptedPause, path => running?.RequestCapture(path)).Play
     : options.WalkScreens ? new ScreenWalk(path => running?.RequestCapture(path), options.WalkShots).Play
     : null;
 using var host = new DesktopHost(new DesktopHostOptions
@@ -22,6 +25,8 @@ using var host = new DesktopHost(new DesktopHostOptions
     ScreenshotPath = options.ScreenshotPath,
     InputScript = script,
     FrameTimes = frameTimes,
+    CaptureFrames = captureFrames,
+    FrameSplits = frameSplits,
 });
 running = host;
 var result = host.Run(engine => GameSetup.Build(engine, options.Scene, options.Capture));
@@ -30,6 +35,14 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
 if (frameTimes is not null)
 {
     Console.WriteLine(FrameStats.Describe(frameTimes));
+    if (captureFrames is { Count: > 0 })
+    {
+        Console.WriteLine(FrameStats.DescribeCaptures(frameTimes, captureFrames));
+    }
+    if (frameSplits is not null)
+    {
+        Console.WriteLine(FrameStats.DescribeSplits(frameSplits));
+    }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {result.AllocatedBytesPerFrame:F0} bytes per frame"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {result.FirstFrameSeconds:F3} s after launch"));
 }

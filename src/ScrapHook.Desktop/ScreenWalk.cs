@@ -5,7 +5,6 @@ using ScrapHook.Game.Progression;
 using ScrapHook.Platform;
 using ScrapHook.Platform.Input;
 using ScrapHook.Platform.Rendering;
-using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
 using ScrapHook.Toolkit.Services;
 
@@ -69,7 +68,7 @@ internal sealed class ScreenWalk
             var tapAt = Vector2.Zero;
             steps.Add(engine =>
             {
-                ShowOnly(engine, StartPanel());
+                ShowOnly(engine, "StartPanel");
                 waitFrames = 2;
             });
             steps.Add(engine =>
@@ -99,11 +98,11 @@ internal sealed class ScreenWalk
                 }
             });
             steps.Add(engine => CheckSwitched(engine, code));
-            foreach (var panel in (string[])["StartPanel", "GamePlayPanel", "LevelEndPanel", "LevelCompletePanel", "LevelFailPanel"])
+            foreach (var panel in Panels)
             {
                 steps.Add(engine =>
                 {
-                    ShowOnly(engine, PanelNamed(panel));
+                    ShowOnly(engine, panel);
                     waitFrames = FramesPerPanel;
                 });
                 steps.Add(engine =>
@@ -119,41 +118,54 @@ internal sealed class ScreenWalk
         }
         steps.Add(engine =>
         {
-            ShowOnly(engine, StartPanel());
+            ShowOnly(engine, "StartPanel");
             engine.Log.Info("walk: done");
             engine.RequestQuit();
         });
     }
 
-    private static SceneObject? StartPanel() => UIManager.Instance?.startPanel;
+    private static readonly string[] Panels =
+        ["StartPanel", "GamePlayPanel", "LevelEndPanel", "LevelCompletePanel", "LevelFailPanel", "PauseMenu", "PauseSettings"];
 
-    private static SceneObject? PanelNamed(string name)
+    // One panel on, the others off; the pause panel's two views show through a real pause; on the in-fight panel
+    // the tutorial hint is open with its first text.
+    private static void ShowOnly(Engine engine, string name)
     {
         var ui = UIManager.Instance;
-        return name switch
-        {
-            "StartPanel" => ui?.startPanel,
-            "GamePlayPanel" => ui?.gamePlayPanel,
-            "LevelEndPanel" => ui?.levelEndPanel,
-            "LevelCompletePanel" => ui?.levelCompletePanel,
-            _ => ui?.levelFailPanel,
-        };
-    }
-
-    // One panel on, the others off; on the in-fight panel the tutorial hint is open with its first text.
-    private static void ShowOnly(Engine engine, SceneObject? shown)
-    {
-        var ui = UIManager.Instance;
-        if (ui is null || shown is null)
+        if (ui is null)
         {
             engine.Log.Error("walk: the screens are missing");
             return;
         }
-        foreach (var panel in (SceneObject?[])[ui.startPanel, ui.gamePlayPanel, ui.levelEndPanel, ui.levelCompletePanel, ui.levelFailPanel])
+        ui.startPanel?.SetActive(name == "StartPanel");
+        ui.gamePlayPanel?.SetActive(name == "GamePlayPanel");
+        ui.levelEndPanel?.SetActive(name == "LevelEndPanel");
+        ui.levelCompletePanel?.SetActive(name == "LevelCompletePanel");
+        ui.levelFailPanel?.SetActive(name == "LevelFailPanel");
+        if (PauseController.Instance is { } pause)
         {
-            panel?.SetActive(panel == shown);
+            if (name.StartsWith("Pause", StringComparison.Ordinal))
+            {
+                pause.Pause();
+                if (name == "PauseSettings")
+                {
+                    pause.ShowSettings();
+                }
+                else
+                {
+                    pause.ShowMenu();
+                }
+            }
+            else if (pause.IsPaused)
+            {
+                pause.Resume();
+            }
         }
-        if (shown == ui.gamePlayPanel && TutorialManager.Instance is { descPanel: { } hint, descText: { } text })
+        else if (name.StartsWith("Pause", StringComparison.Ordinal))
+        {
+            engine.Log.Error("walk: no pause panel");
+        }
+        if (name == "GamePlayPanel" && TutorialManager.Instance is { descPanel: { } hint, descText: { } text })
         {
             hint.Transform.LocalScale = Vector3.One;
             text.GetComponent<LanguageSetterText>()?.SetKey("tutorial_launch_harpoon");

@@ -15,10 +15,17 @@ namespace ScrapHook.Desktop;
 /// taps its centre, waits for the fight to start, then holds a finger down on a spot no control covers and drags
 /// it round a circle before letting go, and a moment later ends the run. Each step is logged ("scripted: ..."); a
 /// step that cannot be done is logged as an error, so the run reports it. Every wait counts frames as well as
-/// seconds, so a busy machine that draws few frames a second still plays the whole round.
+/// seconds, so a busy machine that draws few frames a second still plays the whole round. With
+/// <see cref="pauseAfterDrag"/> it asks for two frames of the fight while dragging, then presses ESC, asks for two
+/// frames a second apart while paused, and presses ESC again before the end.
 /// </summary>
-internal sealed class ScriptedInput
+internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>? requestCapture = null)
 {
+    public const string FightFrame1 = "fight-1.bmp";
+    public const string FightFrame2 = "fight-2.bmp";
+    public const string PausedFrame1 = "paused-1.bmp";
+    public const string PausedFrame2 = "paused-2.bmp";
+
     private const int Finger = 0;
     private const string PlayButtonName = "PlayButton";
     private const float FirstPressSeconds = 0.3f;
@@ -26,19 +33,24 @@ internal sealed class ScriptedInput
     private const float StartWaitSeconds = 1.5f;
     private const float DragSeconds = 1.2f;
     private const float AfterDragSeconds = 0.3f;
+    private const float FightFrameSeconds = 0.5f;
+    private const float FightFrameGapSeconds = 0.25f;
+    private const float PausedFrameSeconds = 0.5f;
+    private const float PausedFrameGapSeconds = 1f;
 
     // The fewest frames a wait lasts, however slowly frames come.
     private const int StartWaitFrames = 90;
     private const int DragFrames = 20;
     private const int AfterDragFrames = 10;
 
-    private enum Step { FindPlay, PressPlay, AwaitFight, Drag, Finish, Done }
+    private enum Step { FindPlay, PressPlay, AwaitFight, Drag, Paused, Resumed, Finish, Done }
 
     private Step step = Step.FindPlay;
     private float stepStarted;
     private int stepFrame;
     private int pressFrame;
     private Vector2 point;
+    private int capturesTaken;
 
     public void Play(Engine engine, float seconds)
     {
@@ -86,16 +98,65 @@ internal sealed class ScriptedInput
                 break;
             case Step.Drag:
                 var held = seconds - stepStarted;
-                if (Frames(engine) < DragFrames || held < DragSeconds)
+                // With the pause to come, the drag goes on until both fight frames are asked for and drawn.
+                if (Frames(engine) < DragFrames || held < DragSeconds || (pauseAfterDrag && capturesTaken < 2))
                 {
                     var angle = held * 4f;
                     var radius = engine.Screen.Height * 0.15f;
                     Hold(engine, point + (new Vector2(MathF.Cos(angle) - 1f, MathF.Sin(angle)) * radius));
+                    if (pauseAfterDrag)
+                    {
+                        CaptureAt(held, FightFrameSeconds, FightFrame1, 0);
+                        CaptureAt(held, FightFrameSeconds + FightFrameGapSeconds, FightFrame2, 1);
+                    }
                 }
                 else
                 {
                     Release(engine);
                     engine.Log.Info("scripted: drag released");
+                    if (pauseAfterDrag)
+                    {
+                        engine.Input.SetKey(Key.Escape, true);
+                        engine.Log.Info("scripted: pressing ESC");
+                        Enter(Step.Paused, seconds);
+                    }
+                    else
+                    {
+                        Enter(Step.Finish, seconds);
+                    }
+                }
+                break;
+            case Step.Paused:
+                engine.Input.SetKey(Key.Escape, false);
+                if (!engine.Pause.IsPaused)
+                {
+                    engine.Log.Error("scripted: ESC was pressed during the fight but the game is not paused");
+                    Enter(Step.Finish, seconds);
+                    break;
+                }
+                // A frame asked for is saved after it is drawn: ESC goes down only in a later frame.
+                if (capturesTaken == 4)
+                {
+                    engine.Input.SetKey(Key.Escape, true);
+                    engine.Log.Info("scripted: paused frames saved; pressing ESC to resume");
+                    Enter(Step.Resumed, seconds);
+                    break;
+                }
+                CaptureAt(seconds - stepStarted, PausedFrameSeconds, PausedFrame1, 2);
+                CaptureAt(seconds - stepStarted, PausedFrameSeconds + PausedFrameGapSeconds, PausedFrame2, 3);
+                break;
+            case Step.Resumed:
+                engine.Input.SetKey(Key.Escape, false);
+                if (Frames(engine) >= AfterDragFrames && seconds - stepStarted >= AfterDragSeconds)
+                {
+                    if (engine.Pause.IsPaused)
+                    {
+                        engine.Log.Error("scripted: ESC was pressed again but the game stays paused");
+                    }
+                    else
+                    {
+                        engine.Log.Info("scripted: resumed");
+                    }
                     Enter(Step.Finish, seconds);
                 }
                 break;
@@ -129,6 +190,16 @@ internal sealed class ScriptedInput
             stepFrame = engine.Time.FrameCount;
         }
         return engine.Time.FrameCount - stepFrame;
+    }
+
+    // Asks for this frame to be saved once the step has run `at` seconds, in order: `index` captures come before it.
+    private void CaptureAt(float elapsed, float at, string name, int index)
+    {
+        if (elapsed >= at && capturesTaken == index)
+        {
+            requestCapture?.Invoke(name);
+            capturesTaken++;
+        }
     }
 
     private static void Hold(Engine engine, Vector2 position)

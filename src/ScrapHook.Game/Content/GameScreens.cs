@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using ScrapHook.Game.Flow;
 using ScrapHook.Game.Presentation;
@@ -29,6 +30,13 @@ public sealed class GameScreens
     public static readonly Color NextColor = new(0.3f, 0.8f, 0.35f);
     public static readonly Color RetryColor = new(0.25f, 0.55f, 0.95f);
     public static readonly Color ToggleTextColor = new(0.1f, 0.12f, 0.25f);
+    public static readonly Color QuitColor = new(0.85f, 0.3f, 0.28f);
+    public static readonly Color TrackColor = new(1f, 1f, 1f, 0.25f);
+    public static readonly Color PauseCardColor = new(0.07f, 0.1f, 0.22f, 0.96f);
+    public static readonly Color WonTitleColor = new(0.55f, 1f, 0.45f);
+    public static readonly Color LostTitleColor = new(1f, 0.5f, 0.42f);
+    public static readonly Color WonCardColor = new(0.06f, 0.22f, 0.12f, 0.88f);
+    public static readonly Color LostCardColor = new(0.26f, 0.07f, 0.08f, 0.88f);
 
     /// <summary>The title banner's picture among each language's pictures.</summary>
     public const string TitleBannerPicture = "title_banner";
@@ -82,6 +90,26 @@ public sealed class GameScreens
 
     public Button RetryButton { get; private set; } = null!;
 
+    /// <summary>The fight's result title on the level-end panel, and its card: both change with a win or a loss.</summary>
+    public Text EndTitleText { get; private set; } = null!;
+
+    public Image EndCardImage { get; private set; } = null!;
+
+    /// <summary>The pause panel over everything else; its menu and its settings are shown one at a time.</summary>
+    public SceneObject PausePanel { get; private set; } = null!;
+
+    public SceneObject PauseMenu { get; private set; } = null!;
+
+    public SceneObject PauseSettings { get; private set; } = null!;
+
+    public Button ResumeButton { get; private set; } = null!;
+
+    public Button PauseSettingsButton { get; private set; } = null!;
+
+    public Button QuitButton { get; private set; } = null!;
+
+    public Button BackButton { get; private set; } = null!;
+
     /// <summary>
     /// Builds the canvas and its panels. The buttons call the level's managers as found when clicked; the start
     /// panel hides itself when Play is clicked.
@@ -101,14 +129,15 @@ public sealed class GameScreens
         screens.BuildGamePlayPanel(root);
         var endLevel = screens.BuildLevelEndPanel(root);
         screens.LevelCompletePanel = ResultPanel(root, "LevelCompletePanel", "level_complete", "next", NextColor, NextLevel);
-        screens.LevelFailPanel = ResultPanel(root, "LevelFailPanel", "level_failed", "retry", RetryColor, TryAgain);
+        screens.LevelFailPanel = ResultPanel(root, "LevelFailPanel", "level_failed", "retry", RetryColor, RetryLevel);
+        screens.BuildPausePanel(root);
         screens.LevelTexts = [topLevel, endLevel];
         return screens;
     }
 
     private static void NextLevel() => GameManager.Instance?.NextLevel();
 
-    private static void TryAgain() => GameManager.Instance?.TryAgain();
+    private static void RetryLevel() => GameManager.Instance?.RetryLevel();
 
     private Text BuildTopBar(Transform root)
     {
@@ -145,15 +174,17 @@ public sealed class GameScreens
             startPanel.SetActive(false);
             GameManager.Instance?.StartLevel();
         });
+        AddKeyShortcut(PlayButton);
 
         BuildSettings(panel);
         ShopPlace = Stretched(panel, "ShopPlace");
     }
 
-    // The sound and vibration toggles: their images are painted by the app services (opaque on, faint off).
+    // The sound and vibration toggles (their images are painted by the app services, opaque on, faint off), the
+    // language, then the desktop's own settings.
     private void BuildSettings(Transform panel)
     {
-        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(240f, 226f), new Vector2(-24f, -100f));
+        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(236f, 470f), new Vector2(-24f, -100f));
         var background = card.SceneObject.AddComponent<Image>();
         background.Color = PillColor;
         background.CornerRadius = 16f;
@@ -161,9 +192,84 @@ public sealed class GameScreens
         var caption = Box(card, "SettingsTitle", new Vector2(0.5f, 1f), new Vector2(220f, 40f), new Vector2(0f, -6f));
         Keyed(Label(caption, "SettingsTitleText", 26f, TextColor), "settings");
 
-        SoundToggleImage = Toggle(card, "SoundToggle", "sound", new Vector2(0f, -68f), SwitchSound);
-        VibrationToggleImage = Toggle(card, "VibrationToggle", "vibration", new Vector2(0f, -124f), SwitchVibrate);
-        BuildLanguageSwitch(card, new Vector2(0f, -180f));
+        var toggleSize = new Vector2(216f, 48f);
+        SoundToggleImage = Toggle(card, "SoundToggle", "sound", new Vector2(0f, -50f), toggleSize, SwitchSound);
+        VibrationToggleImage = Toggle(card, "VibrationToggle", "vibration", new Vector2(0f, -104f), toggleSize, SwitchVibrate);
+        BuildLanguageSwitch(card, new Vector2(0f, -158f));
+        FullScreenToggle(card, new Vector2(0f, -212f), toggleSize);
+        VolumeRow(card, new Vector2(0f, -266f), 216f, 20f);
+        KeysBlock(card, new Vector2(0f, -322f), new Vector2(216f, 140f), 22f);
+    }
+
+    // Fullscreen on or off: the same toggle look as the sound switch, its image painted from the engine's request.
+    private static void FullScreenToggle(Transform parent, Vector2 position, Vector2 size)
+    {
+        var image = Toggle(parent, "FullScreenToggle", ScreenTexts.FullScreen, position, size, null);
+        var setting = image.SceneObject.AddComponent<FullScreenSetting>();
+        setting.button = image.GetComponent<Button>();
+        setting.image = image;
+    }
+
+    // A caption and the volume slider: a faint track, a filled part up to the level, and a round handle.
+    private static void VolumeRow(Transform parent, Vector2 position, float width, float fontSize)
+    {
+        var row = Box(parent, "VolumeRow", new Vector2(0.5f, 1f), new Vector2(width, 48f), position);
+        var captionBox = RectTransform.Create("Caption", row);
+        captionBox.Stretch(Vector2.Zero, new Vector2(0.46f, 1f), new Vector2(4f, 0f), new Vector2(-6f, 0f));
+        var caption = Keyed(Label(captionBox.Transform, "CaptionText", fontSize, TextColor), ScreenTexts.Volume);
+        caption.Alignment = TextAnchor.MiddleLeft;
+
+        var track = RectTransform.Create("VolumeSlider", row);
+        track.Stretch(new Vector2(0.46f, 0f), Vector2.One, new Vector2(0f, 8f), new Vector2(-12f, -8f));
+        var hit = track.SceneObject.AddComponent<Image>();
+        hit.Color = new Color(1f, 1f, 1f, 0f);
+        var bar = RectTransform.Create("Track", track.Transform);
+        bar.Stretch(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, -5f), new Vector2(0f, 5f));
+        var barImage = bar.SceneObject.AddComponent<Image>();
+        barImage.Color = TrackColor;
+        barImage.CornerRadius = 5f;
+        barImage.RaycastTarget = false;
+        var fill = RectTransform.Create("Fill", bar.Transform);
+        fill.Stretch(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var fillImage = fill.SceneObject.AddComponent<Image>();
+        fillImage.Color = PlayColor;
+        fillImage.CornerRadius = 5f;
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.RaycastTarget = false;
+        var handle = RectTransform.Create("Handle", track.Transform);
+        handle.Place(new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(26f, 26f), Vector2.Zero);
+        var handleImage = handle.SceneObject.AddComponent<Image>();
+        handleImage.Color = Color.White;
+        handleImage.CornerRadius = 13f;
+        handleImage.RaycastTarget = false;
+
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.Fill = fillImage;
+        slider.Handle = handle;
+        track.SceneObject.AddComponent<VolumeSetting>().slider = slider;
+    }
+
+    // The keys of the desktop game, one line each under a caption.
+    private static void KeysBlock(Transform parent, Vector2 position, Vector2 size, float lineHeight)
+    {
+        var block = Box(parent, "Keys", new Vector2(0.5f, 1f), size, position);
+        string[] keys = [ScreenTexts.KeysTitle, ScreenTexts.KeySteer, ScreenTexts.KeyPause, ScreenTexts.KeyFullScreen, ScreenTexts.KeyConfirm];
+        var lineSize = new Vector2(size.X, lineHeight);
+        var top = 0f;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            // The steering line is the long one: it takes two lines' room and wraps.
+            var height = i == 1 ? lineHeight * 2f : lineHeight;
+            var line = Box(block, "KeyLine" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f),
+                lineSize with { Y = height }, new Vector2(0f, -top));
+            var text = Keyed(Label(line, "KeyText", lineHeight * 0.72f, TextColor), keys[i]);
+            text.Alignment = TextAnchor.MiddleLeft;
+            text.WordWrap = i == 1;
+            text.Bold = i == 0;
+            text.OutlineWidth = 1.5f;
+            top += height;
+        }
     }
 
     // The language row: a caption and one segment per language, the current one opaque; a click switches at once.
@@ -171,7 +277,7 @@ public sealed class GameScreens
     {
         var row = Box(card, "LanguageSwitch", new Vector2(0.5f, 1f), new Vector2(216f, 48f), position);
         var captionBox = RectTransform.Create("Caption", row);
-        captionBox.Stretch(Vector2.Zero, new Vector2(0.46f, 1f), new Vector2(4f, 0f), Vector2.Zero);
+        captionBox.Stretch(Vector2.Zero, new Vector2(0.46f, 1f), new Vector2(4f, 0f), new Vector2(-8f, 0f));
         var caption = Keyed(Label(captionBox.Transform, "CaptionText", 22f, TextColor), "language");
         caption.Alignment = TextAnchor.MiddleLeft;
 
@@ -200,14 +306,19 @@ public sealed class GameScreens
 
     private static void SwitchVibrate() => Maintainer.Instance?.SwitchVibrate();
 
-    private static Image Toggle(Transform card, string name, string captionKey, Vector2 position, Action onClick)
+    // A switch with a caption and an ON/OFF state read from its image's opacity; without a click action the caller
+    // wires the button.
+    private static Image Toggle(Transform card, string name, string captionKey, Vector2 position, Vector2 size, Action? onClick)
     {
-        var rect = Box(card, name, new Vector2(0.5f, 1f), new Vector2(216f, 48f), position);
+        var rect = Box(card, name, new Vector2(0.5f, 1f), size, position);
         var image = rect.SceneObject.AddComponent<Image>();
         image.CornerRadius = 12f;
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.OnClick.AddListener(onClick);
+        if (onClick is not null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
         rect.SceneObject.AddComponent<ButtonClickSound>();
 
         var captionBox = RectTransform.Create("Caption", rect);
@@ -260,9 +371,10 @@ public sealed class GameScreens
         var cardImage = card.SceneObject.AddComponent<Image>();
         cardImage.Color = CardColor;
         cardImage.CornerRadius = 28f;
+        EndCardImage = cardImage;
 
         var title = Box(card, "Title", new Vector2(0.5f, 1f), new Vector2(800f, 70f), new Vector2(0f, -24f));
-        Keyed(Label(title, "TitleText", 56f, TextColor), "fight_over");
+        EndTitleText = Keyed(Label(title, "TitleText", 56f, TextColor), "fight_over");
         var levelBox = Box(card, "EndLevel", new Vector2(0.5f, 1f), new Vector2(300f, 36f), new Vector2(0f, -94f));
         var level = Label(levelBox, "EndLevelText", 26f, MoneyColor);
 
@@ -279,9 +391,13 @@ public sealed class GameScreens
         NextButton = ButtonBox(card, "NextButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 90f), new Vector2(300f, -80f),
             NextColor, "next", 46f, TextColor);
         NextButton.OnClick.AddListener(NextLevel);
+        AddKeyShortcut(NextButton);
         RetryButton = ButtonBox(card, "RetryButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 72f), new Vector2(300f, -184f),
             RetryColor, "retry", 36f, TextColor);
-        RetryButton.OnClick.AddListener(TryAgain);
+        RetryButton.OnClick.AddListener(RetryLevel);
+        var result = panel.SceneObject.AddComponent<FightResultView>();
+        result.titleText = EndTitleText;
+        result.cardImage = cardImage;
         LevelEndPanel.SetActive(false);
         return level;
     }
@@ -304,6 +420,47 @@ public sealed class GameScreens
             mover.targetRectTransform = total.RectTransform;
         });
     }
+
+    // Last child of the canvas, so it covers every other panel; its dimmed backdrop takes every press.
+    private void BuildPausePanel(Transform root)
+    {
+        var panel = Stretched(root, "PausePanel");
+        PausePanel = panel.SceneObject;
+        var dim = panel.SceneObject.AddComponent<Image>();
+        dim.Color = new Color(0f, 0f, 0.05f, 0.55f);
+        var card = Box(panel, "Card", new Vector2(0.5f, 0.5f), new Vector2(640f, 540f), Vector2.Zero);
+        var cardImage = card.SceneObject.AddComponent<Image>();
+        cardImage.Color = PauseCardColor;
+        cardImage.CornerRadius = 28f;
+        var title = Box(card, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 80f), new Vector2(0f, -28f));
+        Keyed(Label(title, "TitleText", 60f, TextColor), ScreenTexts.Paused).OutlineWidth = 4f;
+
+        var menu = Stretched(card, "PauseMenu");
+        PauseMenu = menu.SceneObject;
+        ResumeButton = ButtonBox(menu, "ResumeButton", new Vector2(0.5f, 0.5f), new Vector2(340f, 90f), new Vector2(0f, 60f),
+            NextColor, ScreenTexts.Resume, 46f, TextColor);
+        ResumeButton.OnClick.AddListener(static () => PauseController.Instance?.Resume());
+        PauseSettingsButton = ButtonBox(menu, "SettingsButton", new Vector2(0.5f, 0.5f), new Vector2(340f, 76f), new Vector2(0f, -48f),
+            RetryColor, ScreenTexts.Settings, 38f, TextColor);
+        PauseSettingsButton.OnClick.AddListener(static () => PauseController.Instance?.ShowSettings());
+        QuitButton = ButtonBox(menu, "QuitButton", new Vector2(0.5f, 0.5f), new Vector2(340f, 76f), new Vector2(0f, -144f),
+            QuitColor, ScreenTexts.Quit, 38f, TextColor);
+        QuitButton.OnClick.AddListener(static () => PauseController.Instance?.Quit());
+
+        var settings = Stretched(card, "PauseSettings");
+        PauseSettings = settings.SceneObject;
+        VolumeRow(settings, new Vector2(0f, -120f), 440f, 28f);
+        FullScreenToggle(settings, new Vector2(0f, -184f), new Vector2(440f, 56f));
+        KeysBlock(settings, new Vector2(0f, -256f), new Vector2(440f, 168f), 28f);
+        BackButton = ButtonBox(settings, "BackButton", new Vector2(0.5f, 0f), new Vector2(260f, 68f), new Vector2(0f, 34f),
+            RetryColor, ScreenTexts.Back, 34f, TextColor);
+        BackButton.OnClick.AddListener(static () => PauseController.Instance?.ShowMenu());
+        PauseSettings.SetActive(false);
+        PausePanel.SetActive(false);
+    }
+
+    // Enter and Space click the button while it is on screen.
+    private static void AddKeyShortcut(Button button) => button.SceneObject.AddComponent<KeyShortcut>().button = button;
 
     private static SceneObject ResultPanel(Transform root, string name, string titleKey, string actionKey, Color color, Action onClick)
     {

@@ -71,6 +71,12 @@ public static class LevelScene
             payout.totalMoneyText = screens.TotalMoneyText;
             payout.coins = screens.MoneyCoins;
         });
+        ConfiguredObject.Create<PauseController>(engine, "PauseController", pause =>
+        {
+            pause.pausePanel = screens.PausePanel;
+            pause.menuView = screens.PauseMenu;
+            pause.settingsView = screens.PauseSettings;
+        });
         ConfiguredObject.Create<TutorialManager>(engine, "TutorialManager", tutorials =>
         {
             tutorials.enableTutorial = true;

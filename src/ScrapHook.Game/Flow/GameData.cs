@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using ScrapHook.Game.Progression;
 using ScrapHook.Platform;
@@ -71,29 +72,46 @@ public sealed class GameData
     }
 
     // A damaged number spoils only its own row: a level below 1 (or one that was not a whole number in range) goes
-    // back to the first level, a price that is not finite to the authored row's price (by id), else 0.
+    // back to the first level, a price that is not finite to the authored row's price (by id), else 0; a row whose
+    // kind or id was not a whole number in range cannot be told apart from any other and is dropped.
     private bool MendNumbers(GameData? authored)
     {
         var mended = false;
-        foreach (var row in upgradeDataProperties)
+        for (var i = upgradeDataProperties.Count - 1; i >= 0; i--)
         {
-            if (row.level < 1)
+            var row = upgradeDataProperties[i];
+            if (row.type == StoredUpgradeTypeConverter.Unusable)
             {
-                Engine.Current?.Log.Error($"GameData: the {row.type} upgrade row holds level {row.level}; it goes back to level 1");
+                Engine.Current?.Log.Error("GameData: an upgrade row's kind is not a whole number in range; the row is dropped");
+                upgradeDataProperties.RemoveAt(i);
+                mended = true;
+            }
+            else if (row.level < 1)
+            {
+                var held = row.level == StoredIntConverter.Unusable ? "no whole number in range" : row.level.ToString(CultureInfo.InvariantCulture);
+                Engine.Current?.Log.Error($"GameData: the {row.type} upgrade row holds level {held}; it goes back to level 1");
                 row.level = 1;
                 mended = true;
             }
         }
-        mended |= MendPrices(machineDataProperties, authored?.machineDataProperties, "machine");
-        mended |= MendPrices(platformDataProperties, authored?.platformDataProperties, "platform");
+        mended |= MendUnlocks(machineDataProperties, authored?.machineDataProperties, "machine");
+        mended |= MendUnlocks(platformDataProperties, authored?.platformDataProperties, "platform");
         return mended;
     }
 
-    private static bool MendPrices(List<UnlockDataProperties> rows, List<UnlockDataProperties>? authored, string kind)
+    private static bool MendUnlocks(List<UnlockDataProperties> rows, List<UnlockDataProperties>? authored, string kind)
     {
         var mended = false;
-        foreach (var row in rows)
+        for (var i = rows.Count - 1; i >= 0; i--)
         {
+            var row = rows[i];
+            if (row.id == StoredIntConverter.Unusable)
+            {
+                Engine.Current?.Log.Error($"GameData: a {kind} row's id is not a whole number in range; the row is dropped");
+                rows.RemoveAt(i);
+                mended = true;
+                continue;
+            }
             if (float.IsFinite(row.price)) continue;
             var price = 0f;
             foreach (var original in authored ?? [])

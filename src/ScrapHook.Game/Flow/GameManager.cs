@@ -81,6 +81,16 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void TryAgain() => ReloadActiveScene();
 
+    /// <summary>
+    /// Replays the level just played: the stored level goes back to the row played (the same row again where it
+    /// was drawn at random) and its number, then the scene reloads. Money won and upgrades bought stay.
+    /// </summary>
+    public void RetryLevel()
+    {
+        LevelManager.Instance?.RestorePlayedLevel();
+        ReloadActiveScene();
+    }
+
     private void ReloadActiveScene() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneBuildIndex);
 
     private async Routine LevelCompleteAfter(float delay)

@@ -36,6 +36,13 @@ public sealed class LevelManager : Singleton<LevelManager>
     /// <summary>The current row's own car list (the same list object).</summary>
     public List<Car> carsOnLevel = new();
 
+    // The stored level and level number this scene plays, for a retry after the fight has advanced them.
+    [NonCopied]
+    private int playedLevel;
+
+    [NonCopied]
+    private int playedLevelForUI;
+
     protected override void Awake()
     {
         base.Awake();
@@ -86,6 +93,14 @@ public sealed class LevelManager : Singleton<LevelManager>
         prefs.SetInt(CurrentLevelForUIKey, levelForUI + 1);
     }
 
+    /// <summary>Stores the level and level number this scene played again, so the next load plays them once more.</summary>
+    public void RestorePlayedLevel()
+    {
+        if (playedLevel <= 0) return;
+        Engine.Prefs.SetInt(CurrentLevelKey, playedLevel);
+        Engine.Prefs.SetInt(CurrentLevelForUIKey, playedLevelForUI);
+    }
+
     // Everything before the wait runs inside the creation step, so before any car of the level has started.
     private async Routine WakeLevelCars()
     {
@@ -98,7 +113,10 @@ public sealed class LevelManager : Singleton<LevelManager>
             Engine.Log.Error("LevelManager: the level table is empty; no computer cars wake");
             return;
         }
-        var row = levelItems[PlayableRowIndex()];
+        var rowIndex = PlayableRowIndex();
+        playedLevel = rowIndex + 1;
+        playedLevelForUI = GetCurrentLevelForUI();
+        var row = levelItems[rowIndex];
         carHealth = row.carHealth;
         radius = row.radius;
         harpoonLevel = row.harpoonLevel;

@@ -124,6 +124,13 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     protected override void LateUpdate()
     {
+        // While the game is paused the blend stays as it is: taking it off and putting it back every frame would
+        // let rounding shake the still picture.
+        if (Time.IsPaused)
+        {
+            return;
+        }
+
         TakeOffBlend();
         var remaining = 1f - Time.FixedStepAlpha;
         blendOffset = (previousStepPosition - stepPosition) * remaining;

@@ -1,8 +1,10 @@
 using System.Numerics;
+using ScrapHook.Game.Content;
 using ScrapHook.Platform;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
+using ScrapHook.Toolkit.Services;
 
 namespace ScrapHook.Game.Progression;
 
@@ -22,6 +24,7 @@ public static class RankingBoardBuilder
     private static readonly Color PlayerRowColor = new(0.95f, 0.62f, 0.12f, 0.95f);
     private static readonly Color OpponentMoneyColor = new(0.45f, 0.9f, 0.35f);
     private static readonly Color PlayerMoneyColor = new(0.05f, 0.35f, 0.08f);
+    private static readonly Color StillFightingColor = new(1f, 1f, 1f, 0.6f);
 
     /// <summary>
     /// Builds the managers at the scene root and the rows column under <paramref name="boardPanel"/>; without a panel
@@ -64,6 +67,11 @@ public static class RankingBoardBuilder
         var row = root.SceneObject.AddComponent<ScoreTab>();
         row.defaultScoreTabPanelProperties = CreateLook(root.Transform, "OpponentPanel", OpponentRowColor, Color.White, OpponentMoneyColor);
         row.playerScoreTabPanelProperties = CreateLook(root.Transform, "PlayerPanel", PlayerRowColor, Color.Black, PlayerMoneyColor);
+        row.stillFightingText = CreateLabel(root.Transform, "StillFightingText", 0.18f, 0.75f, TextAnchor.MiddleLeft, StillFightingColor);
+        var setter = row.stillFightingText.SceneObject.AddComponent<LanguageSetterText>();
+        setter.SetKey(ScreenTexts.StillFighting);
+        row.stillFightingText.Bold = false;
+        row.stillFightingText.SceneObject.SetActive(false);
         return row;
     }
 

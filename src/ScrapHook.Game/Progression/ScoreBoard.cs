@@ -21,6 +21,9 @@ public sealed class ScoreBoard : Singleton<ScoreBoard>
     public ScoreTab? scoreTab;
     public Transform? scoreTabsParent;
 
+    /// <summary>The place the player's car finished at; 0 while it is still fighting.</summary>
+    public int PlayerRank { get; private set; }
+
     protected override void Start() => StartRoutine(CreateBoard());
 
     public async Routine CreateBoard()
@@ -82,6 +85,17 @@ public sealed class ScoreBoard : Singleton<ScoreBoard>
             return null;
         }
         row.SetUI(isPlayer ? PlayerName : FakeNameList.spBotNames.RandomItem(), ScoreTab.KeepRank, isPlayer);
+        row.MarkDecided();
+        if (isPlayer) PlayerRank = rank;
         return row;
+    }
+
+    /// <summary>Marks every place not yet filled as still being fought for, until a car finishes there.</summary>
+    public void ShowUndecidedPlaces()
+    {
+        foreach (var row in scoreTabs)
+        {
+            if (row.IsAlive()) row.ShowStillFighting();
+        }
     }
 }

@@ -15,6 +15,23 @@ public sealed class ScoreTab : Behaviour
     public ScoreTabPanelProperties defaultScoreTabPanelProperties = new();
     public ScoreTabPanelProperties playerScoreTabPanelProperties = new();
 
+    /// <summary>Shown over the name of a place nobody has finished at yet once the player's fight is over.</summary>
+    public Text? stillFightingText;
+
+    /// <summary>A car has finished at this place.</summary>
+    public bool IsDecided { get; private set; }
+
+    internal void MarkDecided()
+    {
+        IsDecided = true;
+        stillFightingText?.SceneObject.SetActive(false);
+    }
+
+    internal void ShowStillFighting()
+    {
+        if (!IsDecided) stillFightingText?.SceneObject.SetActive(true);
+    }
+
     public void SetUI(string name, int _rank, bool isPlayer)
     {
         if (_rank != KeepRank) rank = _rank;

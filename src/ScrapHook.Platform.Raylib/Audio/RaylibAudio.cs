@@ -16,6 +16,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
     private readonly Dictionary<AudioClip, Voices?> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Sound> _looping = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _finished = new();
+    private readonly List<Sound> _held = new();
+    private bool _paused;
     private readonly Action<string> _log;
     private readonly Func<string, byte[]?> _readResource;
     private readonly bool _ready;
@@ -35,18 +37,43 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
     public bool IsReady => _ready;
 
-    /// <summary>Plays what the frame asked for and keeps looping sources going.</summary>
-    public void Update(AudioWorld world)
+    /// <summary>
+    /// Plays what the frame asked for and keeps looping sources going. While <paramref name="paused"/> every sound
+    /// that was playing when the pause began is held where it is (requests made during the pause, the UI's clicks,
+    /// still play); they go on from there when the pause ends.
+    /// </summary>
+    public void Update(AudioWorld world, bool paused = false)
     {
+        if (_ready && paused != _paused)
+        {
+            _paused = paused;
+            if (paused)
+            {
+                HoldPlaying();
+            }
+            else
+            {
+                foreach (var sound in _held)
+                {
+                    RaylibApi.ResumeSound(sound);
+                }
+                _held.Clear();
+            }
+        }
         world.TakePending(this, static (self, request) => self.Handle(request));
         if (!_ready)
         {
             return;
         }
-        if (world.MasterVolume != _masterVolume)
+        if (world.OutputVolume != _masterVolume)
         {
-            _masterVolume = world.MasterVolume;
+            _masterVolume = world.OutputVolume;
             RaylibApi.SetMasterVolume(_masterVolume);
+        }
+        if (_paused)
+        {
+            // A held loop is not playing: leave the loops alone until the pause ends.
+            return;
         }
         _finished.Clear();
         foreach (var (source, sound) in _looping)
@@ -99,6 +126,14 @@ internal sealed unsafe class RaylibAudio : IDisposable
         if (request.Kind == AudioRequestKind.Play && request.Source is not null)
         {
             _looping[request.Source] = sound;
+        }
+    }
+
+    private void HoldPlaying()
+    {
+        foreach (var voices in _voices.Values)
+        {
+            voices?.Hold(_held);
         }
     }
 
@@ -190,6 +225,20 @@ internal sealed unsafe class RaylibAudio : IDisposable
             var index = _next;
             _next = (_next + 1) % VoicesPerClip;
             return index == 0 ? _sound : _aliases[index - 1];
+        }
+
+        /// <summary>Pauses every voice of the clip that is playing and adds it to <paramref name="held"/>.</summary>
+        public void Hold(List<Sound> held)
+        {
+            for (var i = 0; i < VoicesPerClip; i++)
+            {
+                var sound = i == 0 ? _sound : _aliases[i - 1];
+                if (RaylibApi.IsSoundPlaying(sound))
+                {
+                    RaylibApi.PauseSound(sound);
+                    held.Add(sound);
+                }
+            }
         }
 
         public void Unload()

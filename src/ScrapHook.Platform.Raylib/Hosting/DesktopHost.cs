@@ -13,14 +13,18 @@ namespace ScrapHook.Platform.Raylib.Hosting;
 /// <summary>What a finished run did, for the caller's report; <paramref name="AllocatedBytesPerFrame"/> is measured
 /// on the loop's thread after the first second of frames, <paramref name="FirstFrameSeconds"/> from the start of the
 /// process to the end of the first drawn frame (0 when none was drawn).</summary>
+/// <summary>Where one drawn frame's time went, in milliseconds: the engine's frame (game, physics, UI layout), the 3D
+/// scene drawn, the canvases drawn, and the buffer swap.</summary>
+public readonly record struct FrameSplit(double EngineMs, double SceneMs, double UiMs, double PresentMs);
+
 public readonly record struct DesktopRunResult(
     int FramesDrawn, int ErrorLines, string? ScreenshotPath, double AllocatedBytesPerFrame, double FirstFrameSeconds = 0);
 
 /// <summary>
 /// The desktop program's loop: a resizable window (F11 toggles fullscreen), the engine's frame driven once per
 /// drawn frame with the window's input, the 3D view and the UI drawn, the sound requests played. While the window
-/// is minimised the engine keeps time but nothing is drawn. Closing the window shuts the engine down, which
-/// flushes the preference store.
+/// is minimised no frame runs; focus changes go to the engine's pause state. Closing the window shuts the engine
+/// down, which flushes the preference store.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -55,14 +59,16 @@ public sealed class DesktopHost : IDisposable
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         // The native window code crashes on a display that is missing or does not answer, so both are turned away
         // here with one line; the connection made to ask is held until the window is closed.
+        var fonts = FontLibrary.Prepare(Path.Combine(_assetsRoot, "fonts"));
         if (!ReachDisplay(out var display))
         {
+            fonts.Discard();
             Engine.Shutdown();
             return new DesktopRunResult(0, Engine.Log.ErrorCount, null, 0);
         }
         try
         {
-            return RunInWindow(buildWorld);
+            return RunInWindow(buildWorld, fonts);
         }
         finally
         {
@@ -70,7 +76,7 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private DesktopRunResult RunInWindow(Action<Engine>? buildWorld)
+    private DesktopRunResult RunInWindow(Action<Engine>? buildWorld, FontPreparation preparedFonts)
     {
         // The window opens without multisampling: four samples a pixel cost a software rasteriser (Mesa's llvmpipe,
         // for one) about half its frame rate, and the renderer is known only once a window is up. A graphics card
@@ -91,6 +97,7 @@ public sealed class DesktopHost : IDisposable
         {
             // No display or no OpenGL: nothing can be drawn, so the run ends here rather than on a missing context.
             Engine.Log.Error("Desktop: the window could not be opened (no display or no OpenGL context); nothing is drawn");
+            preparedFonts.Discard();
             Engine.Shutdown();
             return new DesktopRunResult(0, Engine.Log.ErrorCount, null, 0);
         }
@@ -108,7 +115,7 @@ public sealed class DesktopHost : IDisposable
         }
         var log = Engine.Log;
         var textures = new TextureCache(_assetsRoot, log.Error);
-        var fonts = new FontLibrary(Path.Combine(_assetsRoot, "fonts"), log.Error);
+        var fonts = new FontLibrary(Path.Combine(_assetsRoot, "fonts"), log.Error, preparedFonts);
         var scene = new SceneRenderer(textures, log.Error);
         var ui = new UIRenderer(fonts, textures, log.Error);
         var input = new RaylibInput();
@@ -126,12 +133,14 @@ public sealed class DesktopHost : IDisposable
             buildWorld?.Invoke(Engine);
             // The run clock starts once the first frame is up, so start-up work never eats a script's early steps.
             double? started = null;
+            var resumed = false;
             while (!RaylibApi.WindowShouldClose() && !Engine.IsQuitRequested)
             {
                 if (RaylibApi.IsKeyPressed(KeyboardKey.F11))
                 {
-                    RaylibApi.ToggleBorderlessWindowed();
+                    Engine.Screen.FullScreen = !Engine.Screen.FullScreen;
                 }
+                ApplyFullScreen();
                 if (RaylibApi.IsKeyPressed(KeyboardKey.F3))
                 {
                     world.Gizmos.Enabled = !world.Gizmos.Enabled;
@@ -139,33 +148,42 @@ public sealed class DesktopHost : IDisposable
                 var width = RaylibApi.GetScreenWidth();
                 var height = RaylibApi.GetScreenHeight();
                 var minimised = RaylibApi.IsWindowMinimized() || width <= 0 || height <= 0;
-                if (!minimised)
+                Engine.Pause.SetFocus(!minimised && RaylibApi.IsWindowFocused());
+                if (minimised)
                 {
-                    Engine.Screen.Width = width;
-                    Engine.Screen.Height = height;
+                    // A minimised window runs no frames: the game stands where it was (a fight pauses on the focus
+                    // loss above) and the window is polled at a gentle pace until it comes back.
+                    audio.Update(sounds, Engine.Pause.IsPaused);
+                    RaylibApi.PollInputEvents();
+                    RaylibApi.WaitTime(0.05);
+                    resumed = true;
+                    continue;
                 }
+                Engine.Screen.Width = width;
+                Engine.Screen.Height = height;
                 var elapsed = started is { } t0 ? (float)(RaylibApi.GetTime() - t0) : 0f;
+                var splitStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 input.Sample(Engine.Input, Engine.Screen.Height);
                 _options.InputScript?.Invoke(Engine, elapsed);
-                Engine.RunFrame(RaylibApi.GetFrameTime());
+                // The time spent minimised is not played as one long frame.
+                Engine.RunFrame(resumed ? 0f : RaylibApi.GetFrameTime());
+                resumed = false;
                 // The run's last frame is drawn (and captured) in full, whether time ran out or the game or a script
                 // asked to quit.
                 var last = (_options.RunSeconds > 0 && elapsed >= _options.RunSeconds) || Engine.IsQuitRequested;
-                audio.Update(sounds);
-                if (minimised)
-                {
-                    // Nothing to show: poll the window at a gentle pace until it comes back.
-                    RaylibApi.PollInputEvents();
-                    RaylibApi.WaitTime(0.05);
-                    continue;
-                }
+                audio.Update(sounds, Engine.Pause.IsPaused);
+                input.PlayRumble(Engine.Input);
+                var splits = _options.FrameSplits;
+                var engineEnd = System.Diagnostics.Stopwatch.GetTimestamp();
                 RaylibApi.BeginDrawing();
                 if (!scene.Render(world, width, height))
                 {
                     RaylibApi.ClearBackground(new Color(24, 26, 32, 255));
                 }
+                var sceneEnd = splits is null ? 0 : FinishDrawing();
                 ui.Render(world, height);
-                scene.Commands.Run(world.Gpu, width, height);
+                var captured = scene.Commands.Run(world.Gpu, width, height);
+                var uiEnd = splits is null ? 0 : FinishDrawing();
                 if (_captureRequest is { } requested)
                 {
                     _captureRequest = null;
@@ -176,6 +194,9 @@ public sealed class DesktopHost : IDisposable
                     screenshot = Capture(path) ? path : null;
                 }
                 RaylibApi.EndDrawing();
+                splits?.Add(new FrameSplit(
+                    Ms(engineEnd - splitStart), Ms(sceneEnd - engineEnd), Ms(uiEnd - sceneEnd),
+                    Ms(System.Diagnostics.Stopwatch.GetTimestamp() - uiEnd)));
                 framesDrawn++;
                 if (framesDrawn == 1)
                 {
@@ -185,6 +206,10 @@ public sealed class DesktopHost : IDisposable
                 if (framesDrawn == WarmUpFrames)
                 {
                     allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                }
+                if (captured && _options.FrameTimes is { } times)
+                {
+                    _options.CaptureFrames?.Add(times.Count);
                 }
                 _options.FrameTimes?.Add(RaylibApi.GetFrameTime());
                 if (last)
@@ -206,6 +231,16 @@ public sealed class DesktopHost : IDisposable
         var measured = framesDrawn - WarmUpFrames;
         var perFrame = measured > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / measured : 0;
         return new DesktopRunResult(framesDrawn, Engine.Log.ErrorCount, screenshot, perFrame, firstFrameSeconds);
+    }
+
+    // The game asks for fullscreen through the engine's screen; F11 flips the same request.
+    private void ApplyFullScreen()
+    {
+        var borderless = RaylibApi.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (borderless != Engine.Screen.FullScreen)
+        {
+            RaylibApi.ToggleBorderlessWindowed();
+        }
     }
 
     private bool ReachDisplay(out X11Connection? connection)
@@ -237,6 +272,17 @@ public sealed class DesktopHost : IDisposable
                 return true;
         }
     }
+
+    // For the frame split: the queued drawing is handed to the driver and waited for, so a software rasteriser's
+    // work is counted where it was asked for rather than at the buffer swap.
+    private static long FinishDrawing()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GraphicsDriver.Finish();
+        return System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     private bool OpenWindow(bool multisample)
     {

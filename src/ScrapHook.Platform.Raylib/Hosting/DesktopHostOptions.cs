@@ -24,4 +24,11 @@ public sealed class DesktopHostOptions
 
     /// <summary>Frame-time records for benchmarking; null keeps none.</summary>
     public List<float>? FrameTimes { get; init; }
+
+    /// <summary>Indices into <see cref="FrameTimes"/> of the frames that ran captures or read-backs.</summary>
+    public List<int>? CaptureFrames { get; init; }
+
+    /// <summary>When set, each drawn frame's split (see <see cref="FrameSplit"/>) is added; the drawing is waited for
+    /// after the scene and after the canvases, which slows the frame a little.</summary>
+    public List<FrameSplit>? FrameSplits { get; init; }
 }

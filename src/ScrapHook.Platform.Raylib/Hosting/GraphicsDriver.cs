@@ -30,6 +30,28 @@ internal static unsafe class GraphicsDriver
         return name is null ? "" : Marshal.PtrToStringUTF8((nint)name) ?? "";
     }
 
+    /// <summary>Waits until the driver has carried out every drawing command given so far (glFinish).</summary>
+    public static void Finish()
+    {
+        if (!finishLooked)
+        {
+            finishLooked = true;
+            var library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsLinux() ? "libGL.so.1" : null;
+            if (library is not null && NativeLibrary.TryLoad(library, out var handle)
+                && NativeLibrary.TryGetExport(handle, "glFinish", out var export))
+            {
+                finish = export;
+            }
+        }
+        if (finish != 0)
+        {
+            ((delegate* unmanaged<void>)finish)();
+        }
+    }
+
+    private static bool finishLooked;
+    private static nint finish;
+
     public static bool IsSoftware(string rendererName)
     {
         foreach (var marker in SoftwareMarkers)

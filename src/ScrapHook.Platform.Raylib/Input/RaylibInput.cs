@@ -20,6 +20,7 @@ internal sealed class RaylibInput
     private const int MouseFingerId = 0;
 
     private static readonly (EngineKey Key, KeyboardKey Raylib)[] KeyTable = BuildKeyTable();
+    private static readonly Dictionary<KeyboardKey, EngineKey> EngineKeys = BuildEngineKeys();
 
     private bool _fingerDown;
 
@@ -44,13 +45,23 @@ internal sealed class RaylibInput
         }
         _fingerDown = held;
 
+        // The window's queue keeps every press, even of a key let go again before this frame: such a key still
+        // counts as down for one frame.
+        for (var pressed = RaylibApi.GetKeyPressed(); pressed != 0; pressed = RaylibApi.GetKeyPressed())
+        {
+            if (EngineKeys.TryGetValue((KeyboardKey)pressed, out var key))
+            {
+                input.SetKey(key, true);
+            }
+        }
         foreach (var (key, raylib) in KeyTable)
         {
             input.SetKey(key, RaylibApi.IsKeyDown(raylib));
         }
 
         var stick = Vector2.Zero;
-        if (RaylibApi.IsGamepadAvailable(0))
+        input.IsGamepadConnected = RaylibApi.IsGamepadAvailable(0);
+        if (input.IsGamepadConnected)
         {
             // The pad reports y down; the engine's stick has y up.
             stick = new Vector2(RaylibApi.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
@@ -61,6 +72,25 @@ internal sealed class RaylibInput
             }
         }
         input.SetGamepadLeftStick(stick);
+    }
+
+    /// <summary>Plays the game's latest rumble request on the first gamepad, if one is connected.</summary>
+    public void PlayRumble(InputState input)
+    {
+        if (input.TakeGamepadRumble(out var seconds, out var strength) && RaylibApi.IsGamepadAvailable(0))
+        {
+            RaylibApi.SetGamepadVibration(0, strength, strength, seconds);
+        }
+    }
+
+    private static Dictionary<KeyboardKey, EngineKey> BuildEngineKeys()
+    {
+        var keys = new Dictionary<KeyboardKey, EngineKey>();
+        foreach (var (key, raylib) in KeyTable)
+        {
+            keys[raylib] = key;
+        }
+        return keys;
     }
 
     private static (EngineKey, KeyboardKey)[] BuildKeyTable()

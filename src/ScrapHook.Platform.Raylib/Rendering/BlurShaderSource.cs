@@ -1,9 +1,9 @@
 namespace ScrapHook.Platform.Raylib.Rendering;
 
 /// <summary>
-/// GLSL of the "GaussianBlur" full-screen shader: nine taps along <c>direction</c> (one pixel across for pass 0,
-/// one down for pass 1) with Gaussian weights, spaced "_BlurSize" pixels apart. Runs on raylib's default vertex
-/// shader.
+/// GLSL of the "GaussianBlur" full-screen shader: a nine-pixel Gaussian along <c>direction</c> (one pixel across for
+/// pass 0, one down for pass 1), spread by "_BlurSize". Sampling between pixel pairs lets the smooth texture filter
+/// add each pair, so five reads do the work of nine. Runs on raylib's default vertex shader.
 /// </summary>
 internal static class BlurShaderSource
 {
@@ -15,17 +15,15 @@ internal static class BlurShaderSource
         uniform vec2 direction;
         uniform float _BlurSize;
         out vec4 finalColor;
-        const float weights[5] = float[](0.2270270, 0.1945946, 0.1216216, 0.0540540, 0.0162162);
         void main()
         {
             vec2 step = direction * _BlurSize;
-            vec4 sum = texture(texture0, fragTexCoord) * weights[0];
-            for (int i = 1; i < 5; i++)
-            {
-                sum += texture(texture0, fragTexCoord + step * float(i)) * weights[i];
-                sum += texture(texture0, fragTexCoord - step * float(i)) * weights[i];
-            }
-            finalColor = vec4(sum.rgb, 1.0);
+            vec3 sum = texture(texture0, fragTexCoord).rgb * 0.2270270;
+            sum += texture(texture0, fragTexCoord + step * 1.3846154).rgb * 0.3162162;
+            sum += texture(texture0, fragTexCoord - step * 1.3846154).rgb * 0.3162162;
+            sum += texture(texture0, fragTexCoord + step * 3.2307692).rgb * 0.0702703;
+            sum += texture(texture0, fragTexCoord - step * 3.2307692).rgb * 0.0702703;
+            finalColor = vec4(sum, 1.0);
         }
         """;
 }

@@ -47,8 +47,9 @@ internal sealed class CameraImages : IDisposable
         {
             return false;
         }
-        var width = camera.TargetTexture?.Width ?? Math.Max(1, screenWidth);
-        var height = camera.TargetTexture?.Height ?? Math.Max(1, screenHeight);
+        var scale = _effects.Count > 0 && float.IsFinite(camera.ImageEffectScale) ? Math.Clamp(camera.ImageEffectScale, 0.1f, 1f) : 1f;
+        var width = Math.Max(1, (int)MathF.Round((camera.TargetTexture?.Width ?? screenWidth) * scale));
+        var height = Math.Max(1, (int)MathF.Round((camera.TargetTexture?.Height ?? screenHeight) * scale));
         if (!_views.TryGetValue(camera, out var view) || view.Width != width || view.Height != height)
         {
             view?.Release();

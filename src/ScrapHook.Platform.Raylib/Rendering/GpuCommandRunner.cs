@@ -1,15 +1,16 @@
 using System.Runtime.InteropServices;
+using System.Numerics;
 using Raylib_cs;
 using ScrapHook.Platform.Rendering;
 
 namespace ScrapHook.Platform.Raylib.Rendering;
 
 /// <summary>
-/// Runs the engine's GPU queue once the frame's picture is complete, before it is shown. GL has no read-back that
-/// leaves the frame alone on every driver, so a read-back copies the pixels at once and completes at once; the
-/// slow part, encoding and writing, is the caller's to move off the main thread.
+/// Runs the engine's GPU queue once the frame's picture is complete, before it is shown. A read-back of a render
+/// texture copies its pixels at once and completes at once; a capture of the window read back upright goes through
+/// a pixel buffer and completes in a later frame. Encoding and writing are the caller's to move off the main thread.
 /// </summary>
-internal sealed unsafe class GpuCommandRunner
+internal sealed unsafe class GpuCommandRunner : IDisposable
 {
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
@@ -18,6 +19,7 @@ internal sealed unsafe class GpuCommandRunner
 
     private readonly RenderTargetCache _targets;
     private readonly GpuGraphics _graphics;
+    private readonly WindowReadback _windowReads = new();
 
     public GpuCommandRunner(RenderTargetCache targets, GpuGraphics graphics)
     {
@@ -25,17 +27,25 @@ internal sealed unsafe class GpuCommandRunner
         _graphics = graphics;
     }
 
-    public void Run(GpuCommands commands, int screenWidth, int screenHeight)
+    /// <summary>Runs what is queued and completes the window reads that have arrived; false when there was neither.</summary>
+    public bool Run(GpuCommands commands, int screenWidth, int screenHeight)
     {
+        var completed = _windowReads.IsAvailable ? _windowReads.Poll() : 0;
         var count = commands.Count;
         if (count == 0)
         {
-            return;
+            return completed > 0;
         }
         Rlgl.DrawRenderBatchActive();
         for (var i = 0; i < count; i++)
         {
             var command = commands[i];
+            if (i + 2 < count && IsUprightWindowRead(command, commands[i + 1], commands[i + 2], screenWidth, screenHeight))
+            {
+                ReadWindowUpright(commands[i + 2].Request!);
+                i += 2;
+                continue;
+            }
             switch (command.Kind)
             {
                 case GpuCommandKind.CaptureScreen:
@@ -50,6 +60,7 @@ internal sealed unsafe class GpuCommandRunner
             }
         }
         commands.RemoveServed(count);
+        return true;
     }
 
     private void CaptureScreen(ScrapHook.Platform.Rendering.RenderTexture target, int width, int height)
@@ -60,6 +71,46 @@ internal sealed unsafe class GpuCommandRunner
         BlitFramebuffer(0, 0, width, height, 0, 0, target.Width, target.Height, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
+
+    // Capture the window, turn it upside down into a second texture and read that back: a read of the window with
+    // its rows turned over gives the same bytes, in one pass instead of three full-window passes, and without
+    // waiting for the GPU where a pixel buffer can take it. The two textures are left as they were.
+    private static bool IsUprightWindowRead(in GpuCommand capture, in GpuCommand flip, in GpuCommand read, int width, int height)
+    {
+        return capture.Kind == GpuCommandKind.CaptureScreen && flip.Kind == GpuCommandKind.Blit
+            && read.Kind == GpuCommandKind.Readback && ReferenceEquals(flip.Source, capture.Destination)
+            && ReferenceEquals(read.Source, flip.Destination) && flip.Scale == new Vector2(1, -1)
+            && flip.Offset == new Vector2(0, 1) && capture.Destination!.Width == width
+            && capture.Destination.Height == height && read.Source!.Width == width && read.Source.Height == height;
+    }
+
+    private void ReadWindowUpright(ReadbackRequest request)
+    {
+        var size = request.Width * request.Height * 4;
+        if (request.Source.IsReleased || request.Buffer.Length < size)
+        {
+            request.Complete(false);
+            return;
+        }
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        if (_windowReads.IsAvailable)
+        {
+            _windowReads.Start(request);
+            return;
+        }
+        // Raylib's read of the window turns the rows over itself.
+        var pixels = Rlgl.ReadScreenPixels(request.Width, request.Height);
+        if (pixels is null)
+        {
+            request.Complete(false);
+            return;
+        }
+        new ReadOnlySpan<byte>(pixels, size).CopyTo(request.Buffer);
+        Raylib_cs.Raylib.MemFree(pixels);
+        request.Complete(true);
+    }
+
+    public void Dispose() => _windowReads.Dispose();
 
     // Raylib-cs binds this rlgl call without its parameters, so it is declared here as raylib exports it.
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]

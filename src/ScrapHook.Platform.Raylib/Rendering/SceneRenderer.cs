@@ -369,6 +369,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        Commands.Dispose();
         _images.Dispose();
         _variants.Dispose();
         RaylibApi.UnloadShader(_shader);

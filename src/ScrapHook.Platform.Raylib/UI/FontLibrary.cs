@@ -18,26 +18,29 @@ internal sealed class FontLibrary : IDisposable
 
     private readonly Face[] _faces = new Face[4];
 
-    public FontLibrary(string fontFolder, Action<string> log)
+    /// <summary>Pads each glyph in the atlas, as raylib's own font loading does.</summary>
+    private const int GlyphPadding = 4;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    /// <param name="prepared">The faces' atlases made ahead by <see cref="Prepare"/>; without it they are made now.</param>
+    public FontLibrary(string fontFolder, Action<string> log, FontPreparation? prepared = null)
     {
-        var codepoints = BuildCodepoints();
         List<string>? missing = null;
         for (var i = 0; i < FaceFiles.Length; i++)
         {
             var path = Path.Combine(fontFolder, FaceFiles[i]);
-            if (File.Exists(path))
+            var face = prepared is null ? PrepareFace(path) : prepared.Take(i);
+            if (face is { } ready)
             {
-                var font = Raylib_cs.Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+                var font = ready.Upload();
                 if (HasGlyphs(font))
                 {
                     Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                     _faces[i] = new Face(font, true);
                     continue;
                 }
-                if (font.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id)
-                {
-                    Raylib_cs.Raylib.UnloadFont(font);
-                }
+                Raylib_cs.Raylib.UnloadFont(font);
             }
             (missing ??= new List<string>()).Add(FaceFiles[i]);
             _faces[i] = i == 0 ? new Face(Raylib_cs.Raylib.GetFontDefault(), false) : _faces[0] with { Owned = false };
@@ -46,6 +49,50 @@ internal sealed class FontLibrary : IDisposable
         {
             var fallback = missing[0] == FaceFiles[0] ? "the built-in font" : "the regular face";
             log($"Fonts: cannot load {string.Join(", ", missing)} from \"{fontFolder}\"; using {fallback}");
+        }
+    }
+
+    /// <summary>Starts rasterising the four faces into atlas images, each on a worker thread: that needs no window,
+    /// so it runs while the window opens, and only the upload to textures is left for the window's thread.</summary>
+    public static FontPreparation Prepare(string fontFolder)
+    {
+        var faces = new Task<PreparedFace?>[FaceFiles.Length];
+        for (var i = 0; i < faces.Length; i++)
+        {
+            var path = Path.Combine(fontFolder, FaceFiles[i]);
+            faces[i] = Task.Run(() => PrepareFace(path));
+        }
+        return new FontPreparation(faces);
+    }
+
+    // The glyphs of one face and the atlas they are packed into, in raylib's own memory; null when the file is
+    // missing, unreadable or not a font.
+    private static unsafe PreparedFace? PrepareFace(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (data.Length == 0)
+        {
+            return null;
+        }
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = Codepoints)
+        {
+            var glyphs = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, AtlasSize, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return null;
+            }
+            Rectangle* recs = null;
+            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, AtlasSize, GlyphPadding, 0);
+            return new PreparedFace((nint)glyphs, Codepoints.Length, (nint)recs, atlas);
         }
     }
 
@@ -84,6 +131,32 @@ internal sealed class FontLibrary : IDisposable
         Raylib_cs.Raylib.DrawTextCodepoint(font, codepoint, topLeft, size, tint);
     }
 
+    /// <summary>A face's glyphs and atlas image, made off the window's thread and not yet a texture.</summary>
+    internal readonly record struct PreparedFace(nint Glyphs, int GlyphCount, nint Recs, Image Atlas)
+    {
+        public unsafe Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = AtlasSize,
+                GlyphCount = GlyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib_cs.Raylib.LoadTextureFromImage(Atlas),
+                Recs = (Rectangle*)Recs,
+                Glyphs = (GlyphInfo*)Glyphs,
+            };
+            Raylib_cs.Raylib.UnloadImage(Atlas);
+            return font;
+        }
+
+        public unsafe void Free()
+        {
+            Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)Glyphs, GlyphCount);
+            Raylib_cs.Raylib.MemFree((void*)Recs);
+            Raylib_cs.Raylib.UnloadImage(Atlas);
+        }
+    }
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
@@ -112,4 +185,24 @@ internal sealed class FontLibrary : IDisposable
     }
 
     private readonly record struct Face(Font Font, bool Owned);
+}
+
+/// <summary>The font faces being rasterised ahead of the window (see <see cref="FontLibrary.Prepare"/>).</summary>
+internal sealed class FontPreparation(Task<FontLibrary.PreparedFace?>[] faces)
+{
+    internal FontLibrary.PreparedFace? Take(int face)
+    {
+        var prepared = faces[face].Result;
+        faces[face] = Task.FromResult<FontLibrary.PreparedFace?>(null);
+        return prepared;
+    }
+
+    /// <summary>Frees what was made when no window came to use it.</summary>
+    public void Discard()
+    {
+        for (var i = 0; i < faces.Length; i++)
+        {
+            Take(i)?.Free();
+        }
+    }
 }

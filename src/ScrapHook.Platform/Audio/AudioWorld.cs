@@ -28,6 +28,7 @@ public sealed class AudioWorld : IEngineSystem
     private long _written;
     private long _taken;
     private float _masterVolume = 1f;
+    private float _volumeLevel = 1f;
 
     private AudioWorld()
     {
@@ -39,6 +40,16 @@ public sealed class AudioWorld : IEngineSystem
         get => _masterVolume;
         set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
+
+    /// <summary>The player's volume setting, 0..1, applied on top of <see cref="MasterVolume"/> (the sound switch).</summary>
+    public float VolumeLevel
+    {
+        get => _volumeLevel;
+        set => _volumeLevel = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>What the speakers play at: the master volume times the player's level.</summary>
+    public float OutputVolume => _masterVolume * _volumeLevel;
 
     /// <summary>Every request made so far (a counter, for tests).</summary>
     public long RequestCount => _written;

@@ -12,5 +12,8 @@ public sealed class Screen
 
     public int SystemMemoryMb { get; set; } = 8192;
 
+    /// <summary>The window fills the display. The game sets it to ask; the host applies it and reports F11 through it.</summary>
+    public bool FullScreen { get; set; }
+
     public float AspectRatio => Height <= 0 ? 1f : (float)Width / Height;
 }

@@ -27,6 +27,7 @@ public sealed partial class Engine : IDisposable
         current = this;
         Log = new Log { Sink = options.LogSink };
         Time = new Time();
+        Pause = new PauseState(Time, Log);
         Random = new EngineRandom(options.RandomSeed ?? Environment.TickCount);
         Input = new InputState();
         Screen = new Screen();
@@ -51,6 +52,9 @@ public sealed partial class Engine : IDisposable
     public Log Log { get; }
 
     public Time Time { get; }
+
+    /// <summary>The game's pause and the window's focus.</summary>
+    public PauseState Pause { get; }
 
     public EngineRandom Random { get; }
 

@@ -29,6 +29,8 @@ public sealed class InputState
     private Vector2 scrollRaw;
     private Vector2 pointerRaw;
     private Vector2 stickRaw;
+    private float rumbleSeconds;
+    private float rumbleStrength;
 
     public int TouchCount { get; private set; }
 
@@ -39,6 +41,30 @@ public sealed class InputState
 
     /// <summary>The gamepad's left stick, each axis -1..1, y up.</summary>
     public Vector2 GamepadLeftStick { get; private set; }
+
+    /// <summary>A gamepad is connected, as the host saw it when it last wrote the input.</summary>
+    public bool IsGamepadConnected { get; set; }
+
+    /// <summary>Asks a connected gamepad to rumble for <paramref name="seconds"/>; the host plays the latest request.</summary>
+    public void RequestGamepadRumble(float seconds, float strength = 1f)
+    {
+        if (!float.IsFinite(seconds) || seconds <= 0f || !float.IsFinite(strength))
+        {
+            return;
+        }
+
+        rumbleSeconds = seconds;
+        rumbleStrength = Math.Clamp(strength, 0f, 1f);
+    }
+
+    /// <summary>Host side: takes the pending rumble request, if there is one.</summary>
+    public bool TakeGamepadRumble(out float seconds, out float strength)
+    {
+        seconds = rumbleSeconds;
+        strength = rumbleStrength;
+        rumbleSeconds = 0f;
+        return seconds > 0f;
+    }
 
     public Touch GetTouch(int index) =>
         (uint)index < (uint)TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));

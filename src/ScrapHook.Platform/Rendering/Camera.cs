@@ -29,6 +29,12 @@ public sealed class Camera : Behaviour
     /// <summary>False leaves what earlier cameras drew (only the depth buffer is cleared).</summary>
     public bool ClearColor { get; set; } = true;
 
+    /// <summary>
+    /// While image effects are on, the picture they work on is this fraction (0.1..1) of the window's or target's
+    /// size, and it is scaled up when shown: a blurred picture loses nothing at half size and costs a quarter.
+    /// </summary>
+    public float ImageEffectScale { get; set; } = 1f;
+
     private Matrix4x4? projectionOverride;
 
     /// <summary>Draws into this render texture instead of the window (before the cameras that draw to the window).</summary>

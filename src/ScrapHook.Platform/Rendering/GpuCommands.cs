@@ -5,7 +5,8 @@ namespace ScrapHook.Platform.Rendering;
 /// <summary>
 /// Work for the GPU after the frame's picture is complete (3D views and UI drawn), run by the host in the order it
 /// was queued: copies of the window into a render texture, copies between render textures, and read-backs of a
-/// render texture's pixels. A read-back's completion runs on the main thread. Without a graphics device (headless)
+/// render texture's pixels. A read-back completes on the main thread, in that frame or (when the host can read
+/// without waiting for the GPU) a later one. Without a graphics device (headless)
 /// nothing runs the queue: read-backs still waiting at the next frame fail.
 /// </summary>
 public sealed class GpuCommands

@@ -65,6 +65,9 @@ public sealed class Time
 
     public bool InFixedStep { get; private set; }
 
+    /// <summary>Game time stands still while paused, whatever <see cref="TimeScale"/> says; see <see cref="PauseState"/>.</summary>
+    public bool IsPaused { get; internal set; }
+
     internal double GameTimeExact => gameTime;
 
     internal double UnscaledTimeExact => unscaledTime;
@@ -78,7 +81,7 @@ public sealed class Time
         }
 
         UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
-        frameDeltaTime = UnscaledDeltaTime * timeScale;
+        frameDeltaTime = IsPaused ? 0f : UnscaledDeltaTime * timeScale;
         FrameCount++;
         unscaledTime += UnscaledDeltaTime;
         gameTime += frameDeltaTime;

@@ -22,6 +22,18 @@ public static class ToolkitStations
         new Stations.StickStation(),
 
         // Visual effect components
+        new Stations.MonoChromeStation(),
+        new Stations.GaussianBlurStation(),
+        new Stations.SphericalMaskStation(),
+        new Stations.GridMeshStation(),
+        new Stations.LineGrowthStation(),
+        new Stations.TrajectoryStation(),
+        new Stations.SeeThroughStation(),
+
+        // Capture and recording aids
+        new Stations.RecorderHandStation(),
+        new Stations.CallToActionStation(),
+        new Stations.AsyncCaptureStation(),
 
     ];
 }

@@ -39,7 +39,7 @@ public abstract class AbstractTranparentOnClose : Behaviour, ITranparentOnClose
             foreach (var material in renderer.Materials)
             {
                 tweens.Kill(material);
-                tweens.To(material, () => material.Color, c => material.Color = c, material.Color with { a = alpha }, seconds);
+                tweens.To(material, () => material.Color, c => material.Color = c, material.Color.SetAlpha(alpha), seconds);
             }
         }
         foreach (var image in ImagesToMakeTransparent)
@@ -63,6 +63,6 @@ public abstract class AbstractTranparentOnClose : Behaviour, ITranparentOnClose
             return;
         }
         tweens.Kill(graphic!);
-        tweens.To(graphic, () => graphic!.Color, c => graphic!.Color = c, graphic!.Color with { a = alpha }, seconds);
+        tweens.To(graphic, () => graphic!.Color, c => graphic!.Color = c, graphic!.Color.SetAlpha(alpha), seconds);
     }
 }

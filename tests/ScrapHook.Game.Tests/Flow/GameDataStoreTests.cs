@@ -124,7 +124,7 @@ public class GameDataStoreTests
     private const string MachineRow = "{\"id\":4,\"isUnlocked\":true,\"isSetted\":true,\"price\":250}";
 
     private static string Record(string healthRow, string machineRow) =>
-        "{\"upgradeDataProperties\":[{\"type\":0,\"level\":2}," + healthRow + "]," +
+        "{\"upgradeDataProperties\":[{\"type\":0,\"level\":2}" + (healthRow.Length > 0 ? "," + healthRow : "") + "]," +
         "\"machineDataProperties\":[" + machineRow + "],\"platformDataProperties\":[],\"completedTutorials\":[\"lets_start\"]}";
 
     // A damaged number spoils its own row only: the rest of the record, the tutorials included, stays.
@@ -137,10 +137,12 @@ public class GameDataStoreTests
     [InlineData(HealthRow, "{\"id\":4,\"isUnlocked\":true,\"isSetted\":true,\"price\":-1e39}", HealthRow, MachineRow)]
     [InlineData(HealthRow, "{\"id\":8,\"isUnlocked\":true,\"isSetted\":false,\"price\":1e39}", HealthRow,
         "{\"id\":8,\"isUnlocked\":true,\"isSetted\":false,\"price\":0}")]
+    [InlineData("{\"type\":1e10,\"level\":3}", MachineRow, "", MachineRow)]
+    [InlineData(HealthRow, "{\"id\":-3e9,\"isUnlocked\":true,\"isSetted\":true,\"price\":250}", HealthRow, "")]
     public void A_number_the_record_cannot_use_puts_that_row_back_and_the_record_writes_again(string healthRow,
         string machineRow, string mendedHealthRow, string mendedMachineRow)
     {
-        using var host = new HeadlessHost().ExpectError("GameData: the ");
+        using var host = new HeadlessHost().ExpectError("GameData: ");
         host.Engine.Prefs.SetString(GameData.StoreKey, Record(healthRow, machineRow));
         var data = Authored(1, 1, 1);
         data.machineDataProperties.Add(new UnlockDataProperties { id = 4, price = 250f });

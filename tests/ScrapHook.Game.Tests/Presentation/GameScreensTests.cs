@@ -1,4 +1,3 @@
-using System.Numerics;
 using ScrapHook.Game.Flow;
 using ScrapHook.Game.Presentation;
 using ScrapHook.Game.Progression;
@@ -14,29 +13,9 @@ public class GameScreensTests
 
     private static bool Shown(SceneObject? panel) => panel!.ActiveInHierarchy;
 
-    // The centre of a UI element in screen pixels, where a click lands on it.
-    private static Vector2 CentreOf(Component element)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        element.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) * 0.5f;
-        return new Vector2(centre.X, centre.Y);
-    }
+    private static void Click(LevelHost level, Component element) => ScreenInput.Click(level, element);
 
-    private static void Click(LevelHost level, Component element)
-    {
-        level.Host.PointerDown(CentreOf(element));
-        level.Step();
-        level.Host.PointerUp();
-        level.Step();
-    }
-
-    private static Button ButtonNamed(SceneObject panel, string name)
-    {
-        var buttons = new List<Button>();
-        panel.GetComponentsInChildren(buttons, includeInactive: true);
-        return buttons.Single(button => button.Name == name);
-    }
+    private static Button ButtonNamed(SceneObject panel, string name) => ScreenInput.ButtonNamed(panel, name);
 
     [Theory]
     [InlineData(1500f, "$1500")]

@@ -46,7 +46,8 @@ public class LanguageScreensTests
         SceneObject[] panels =
         [
             Screens.startPanel!, Screens.gamePlayPanel!, Screens.levelEndPanel!, Screens.levelCompletePanel!,
-            Screens.levelFailPanel!, TutorialManager.Instance!.descPanel!,
+            Screens.levelFailPanel!, TutorialManager.Instance!.descPanel!, PauseController.Instance!.pausePanel!,
+            PauseController.Instance.settingsView!,
         ];
         foreach (var panel in panels)
         {
