@@ -102,6 +102,7 @@ public sealed class DesktopHost : IDisposable
             return new DesktopRunResult(0, Engine.Log.ErrorCount, null, 0);
         }
         RaylibApi.SetExitKey(KeyboardKey.Null);
+        Engine.Screen.Dpi = MonitorDpi();
         if (_options.VSync)
         {
             // Some displays (a virtual X server, for one) ignore the vsync request; pacing to the refresh rate keeps
@@ -271,6 +272,15 @@ public sealed class DesktopHost : IDisposable
             default:
                 return true;
         }
+    }
+
+    // Pixels per inch of the window's monitor from its reported physical width; 0 (unknown) when it reports none.
+    private static float MonitorDpi()
+    {
+        var monitor = RaylibApi.GetCurrentMonitor();
+        var millimetres = RaylibApi.GetMonitorPhysicalWidth(monitor);
+        var pixels = RaylibApi.GetMonitorWidth(monitor);
+        return millimetres > 0 && pixels > 0 ? pixels / (millimetres / 25.4f) : 0f;
     }
 
     // For the frame split: the queued drawing is handed to the driver and waited for, so a software rasteriser's

@@ -57,6 +57,9 @@ internal sealed unsafe class GpuCommandRunner : IDisposable
                 case GpuCommandKind.Readback:
                     Read(command.Request!);
                     break;
+                case GpuCommandKind.Clear:
+                    Clear(command.Destination!, command.Color);
+                    break;
             }
         }
         commands.RemoveServed(count);
@@ -70,6 +73,13 @@ internal sealed unsafe class GpuCommandRunner : IDisposable
         Rlgl.BindFramebuffer(DrawFramebuffer, gpu.Id);
         BlitFramebuffer(0, 0, width, height, 0, 0, target.Width, target.Height, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    private void Clear(ScrapHook.Platform.Rendering.RenderTexture target, ScrapHook.Platform.Mathematics.Color color)
+    {
+        Raylib_cs.Raylib.BeginTextureMode(_targets.Get(target));
+        Raylib_cs.Raylib.ClearBackground(RaylibConvert.ToRaylib(color));
+        Raylib_cs.Raylib.EndTextureMode();
     }
 
     // Capture the window, turn it upside down into a second texture and read that back: a read of the window with

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ScrapHook.Platform.Mathematics;
 
 namespace ScrapHook.Platform.Rendering;
 
@@ -44,6 +45,14 @@ public sealed class GpuCommands
         _commands.Add(new GpuCommand(GpuCommandKind.Blit, source, destination, scale, offset, null));
     }
 
+    /// <summary><paramref name="target"/>'s colour and depth cleared to <paramref name="color"/>; the window stays the
+    /// render target afterwards.</summary>
+    public void Clear(RenderTexture target, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        _commands.Add(new GpuCommand(GpuCommandKind.Clear, null, target, Vector2.One, Vector2.Zero, null, color));
+    }
+
     /// <summary>
     /// The pixels of <paramref name="source"/> into <paramref name="buffer"/> as RGBA bytes, rows in the texture's
     /// memory order (the bottom row of the picture first); <paramref name="completed"/> runs on the main thread.
@@ -80,10 +89,11 @@ public enum GpuCommandKind
     CaptureScreen,
     Blit,
     Readback,
+    Clear,
 }
 
 public readonly record struct GpuCommand(GpuCommandKind Kind, RenderTexture? Source, RenderTexture? Destination,
-    Vector2 Scale, Vector2 Offset, ReadbackRequest? Request);
+    Vector2 Scale, Vector2 Offset, ReadbackRequest? Request, Color Color = default);
 
 /// <summary>A read-back of a render texture's pixels, done once <see cref="IsDone"/>; <see cref="HasError"/> on failure.</summary>
 public sealed class ReadbackRequest

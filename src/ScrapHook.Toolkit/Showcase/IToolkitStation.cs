@@ -13,6 +13,6 @@ public interface IToolkitStation
     string Hint { get; }
 
     /// <summary>Creates the station's objects: UI under <see cref="ToolkitStationArea.Content"/>, scene objects under
-    /// <see cref="ToolkitStationArea.Stage"/>.</summary>
+    /// <see cref="ToolkitStationArea.Stage"/>, so that turning the page hides them all.</summary>
     void Build(ToolkitStationArea area);
 }

@@ -40,14 +40,24 @@ internal sealed class ToolkitLayout : Behaviour
             return;
         float width = Engine.Screen.Width;
         float height = Engine.Screen.Height;
-        float contentWidth = ScreenRect(areas[0].Content, out _);
+        // The shown page sets the scale: its panels may be wider than another page's.
+        var sizing = areas[0];
+        foreach (var area in areas)
+        {
+            if (area.Content.SceneObject.ActiveInHierarchy)
+            {
+                sizing = area;
+                break;
+            }
+        }
+        float contentWidth = ScreenRect(sizing.Content, out _);
         if (contentWidth <= 1f || height <= 0f)
             return;
         float unitsPerPixel = ToolkitStationArea.StageWidth / contentWidth;
         camera.OrthographicSize = height * 0.5f * unitsPerPixel;
         var screenCentre = new Vector2(width * 0.5f, height * 0.5f);
         Vector2 cameraAt = Vector2.Zero;
-        if (originOwner is not null)
+        if (originOwner is not null && originOwner.Content.SceneObject.ActiveInHierarchy)
         {
             ScreenRect(originOwner.Content, out var ownerCentre);
             cameraAt = -(ownerCentre - screenCentre) * unitsPerPixel;

@@ -108,6 +108,11 @@ public static partial class Extensions
             camera.NearClipPlane, camera.FarClipPlane), duration);
     }
 
+    /// <summary>Clears the texture's colour and depth to <paramref name="color"/>. The graphics device runs it after
+    /// the frame's picture, in order with the other queued GPU work; the window stays the render target.</summary>
+    public static void SetRenderTextureColor(this RenderTexture renderTexture, Color color) =>
+        RenderWorld.Of(UtilScript.RunningEngine).Gpu.Clear(renderTexture, color);
+
     /// <summary>Runs <paramref name="source"/> on the main thread after <paramref name="delay"/> seconds of real time.</summary>
     public static void Delay(this Action source, float delay) => _ = RunAfter(source, delay);
 

@@ -25,8 +25,8 @@ public class MoverStationTests
         host.WithScenes(ToolkitScene.Builder([.. ToolkitStations.Create(), new MoverStation()]));
         host.Step(2);
         var slider = MousePositionController.Instance!;
-        var panel = (RectTransform)host.Engine.Find("ToolkitCanvas/Stations/Station Level movers/Content")!
-            .GetComponent<RectTransform>()!;
+        var panel = host.Engine.FindFirstObjectByType<ToolkitPages>()!.ShowStation("Level movers")!;
+        host.Step();
         var start = CentreOf(panel);
 
         host.PointerDown(start + new Vector2(0f, 2000f));

@@ -100,3 +100,24 @@ public sealed class ManagerAdsTests : IDisposable
             "#ManagerAds: BannerDestroy", "#ManagerAds: BannerVisibility. willOpen?: False"], lines);
     }
 }
+
+public sealed class ManagerAnalyticsTests
+{
+    [Fact]
+    public void Analytics_start_once_per_run_across_scene_reloads_and_log_each_focus_loss_and_return()
+    {
+        using var toolkit = new ToolkitHost();
+        toolkit.Host.WithScene(engine => new SceneObject(engine, "analytics").AddComponent<ManagerAnalytics>());
+        Assert.False(ManagerAnalytics.IsStarted);
+        toolkit.Host.Step();
+        Assert.True(ManagerAnalytics.IsStarted);
+        toolkit.Engine.Scenes.LoadScene(0);
+        toolkit.Host.Step(2);
+
+        toolkit.Engine.Pause.SetFocus(false);
+        toolkit.Engine.Pause.SetFocus(true);
+        var lines = toolkit.Lines(LogLevel.Info).Where(l => l.StartsWith("#ManagerAnalytics", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["#ManagerAnalytics: Analytics started: engine analytics and device statistics on; no data is sent",
+            "#ManagerAnalytics: OnApplicationPause. isPaused?: True", "#ManagerAnalytics: OnApplicationPause. isPaused?: False"], lines);
+    }
+}

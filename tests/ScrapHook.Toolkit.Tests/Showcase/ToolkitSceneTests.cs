@@ -44,8 +44,13 @@ public class ToolkitSceneTests
         toolkit.Host.Step(30);
 
         Assert.Empty(toolkit.Lines(LogLevel.Error));
+        var pages = toolkit.Engine.FindFirstObjectByType<ToolkitPages>()!;
         foreach (var station in stations)
-            Assert.NotNull(toolkit.Engine.Find("ToolkitCanvas/Stations/Station " + station.Title));
+        {
+            Assert.NotNull(pages.ShowStation(station.Title));
+            toolkit.Host.Step(2);
+        }
+        Assert.Empty(toolkit.Lines(LogLevel.Error));
     }
 
     [Theory]
@@ -75,6 +80,35 @@ public class ToolkitSceneTests
             Assert.Equal(area.Content.Width * 0.5f * CanvasScale(toolkit), right.X - onScreen.X, 0.5f);
         }
         Assert.Equal(Vector3.Zero, stations[^1].Area!.Stage.Position);
+    }
+
+    [Fact]
+    public void Stations_past_eight_go_on_a_second_page_that_Tab_turns_to()
+    {
+        using var toolkit = new ToolkitHost();
+        var stations = new ProbeStation[11];
+        for (int i = 0; i < stations.Length; i++)
+            stations[i] = new ProbeStation(claimOrigin: i == 0);
+        toolkit.Host.WithScenes(ToolkitScene.Builder(stations));
+        toolkit.Host.Step();
+        var pages = toolkit.Engine.FindFirstObjectByType<ToolkitPages>()!;
+        Assert.Equal(2, pages.PageCount);
+        Assert.True(stations[7].Area!.Content.SceneObject.ActiveInHierarchy);
+        Assert.False(stations[8].Area!.Content.SceneObject.ActiveInHierarchy);
+        Assert.False(stations[8].Area!.Stage.SceneObject.ActiveInHierarchy);
+
+        toolkit.Host.KeyDown(ScrapHook.Platform.Input.Key.Tab);
+        toolkit.Host.Step(2);
+        Assert.Equal(1, pages.CurrentPage);
+        Assert.False(stations[0].Area!.Content.SceneObject.ActiveInHierarchy);
+        var camera = Camera.MainOf(toolkit.Engine)!;
+        foreach (var station in stations[8..])
+        {
+            var onScreen = camera.WorldToScreenPoint(station.Area!.Stage.Position);
+            var centre = ContentCentre(station.Area);
+            Assert.Equal(centre.X, onScreen.X, 0.5f);
+            Assert.Equal(centre.Y, onScreen.Y, 0.5f);
+        }
     }
 
     private static float CanvasScale(ToolkitHost toolkit) =>

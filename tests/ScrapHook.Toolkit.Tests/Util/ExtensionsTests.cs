@@ -306,6 +306,21 @@ public sealed class ExtensionsTests : IDisposable
     }
 
     [Fact]
+    public void SetRenderTextureColor_queues_a_clear_of_that_texture_in_that_colour_after_the_queued_work()
+    {
+        var gpu = RenderWorld.Of(toolkit.Engine).Gpu;
+        var texture = new RenderTexture(8, 8);
+        var other = new RenderTexture(8, 8);
+        gpu.CaptureScreen(other);
+        texture.SetRenderTextureColor(new Color(0.2f, 0.4f, 0.6f, 1f));
+
+        Assert.Equal(2, gpu.Count);
+        Assert.Equal(GpuCommandKind.Clear, gpu[1].Kind);
+        Assert.Same(texture, gpu[1].Destination);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), gpu[1].Color);
+    }
+
+    [Fact]
     public void IsRendererVisible_answers_whether_the_bounds_meet_the_view()
     {
         var camera = new SceneObject(toolkit.Engine, "camera").AddComponent<Camera>();

@@ -10,9 +10,9 @@ namespace ScrapHook.Toolkit.Showcase.Stations;
 /// <summary>Ad pacing and the analytics start: the three pacing rules on keys, the pacing state on a status line.</summary>
 public sealed class AdsStation : IToolkitStation
 {
-    public string Title => "ManagerAds, ManagerAnalytics";
+    public string Title => "ManagerAds + Analytics";
 
-    public string Hint => "G: check by game count (every 3rd).  T: check by time (40 s apart).  V: every time.  Nothing is sent anywhere.";
+    public string Hint => "G: by game count (every 3rd).  T: by time (40 s apart).  V: every time.  Nothing is sent anywhere.";
 
     public void Build(ToolkitStationArea area)
     {
@@ -57,13 +57,13 @@ public sealed class AdsReadout : Behaviour
             shownSeconds = seconds;
             shownCount = Global.gameCount;
             statusText.Content = string.Create(CultureInfo.InvariantCulture,
-                $"games counted {Global.gameCount} of {Global.adPerGame}   ·   {seconds} s since the last request   ·   {requests} requested");
+                $"games {Global.gameCount}/{Global.adPerGame}  ·  last {seconds} s ago  ·  {requests} asked");
         }
         if (ManagerAnalytics.IsStarted != shownStarted || analyticsText.Content.Length == 0)
         {
             shownStarted = ManagerAnalytics.IsStarted;
             analyticsText.Content = shownStarted
-                ? "Analytics started: one log line, nothing is sent."
+                ? "Analytics started (one log line, nothing sent). Switch windows: the pause is logged."
                 : "Analytics not started";
         }
     }

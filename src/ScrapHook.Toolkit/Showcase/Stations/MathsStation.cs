@@ -12,7 +12,7 @@ public sealed class MathsStation : IToolkitStation
 {
     public string Title => "MathsAndPhysics";
 
-    public string Hint => "R: a random pick of three parts, no repeats.  N: a random number in the counter, dotted and comma forms.";
+    public string Hint => "R: three random parts, no repeats.  N: a random number as a counter, dotted and with commas.";
 
     public void Build(ToolkitStationArea area)
     {

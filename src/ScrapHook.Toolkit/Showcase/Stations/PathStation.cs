@@ -12,9 +12,9 @@ namespace ScrapHook.Toolkit.Showcase.Stations;
 /// <summary>Moving on a Bézier path: a block laps a loop of waypoints, turning along the path.</summary>
 public sealed class PathStation : IToolkitStation
 {
-    public string Title => "Extensions.MoveOnPath";
+    public string Title => "Extensions";
 
-    public string Hint => "Watch: the block laps the dots on a Bézier path, turning along it; each lap takes 4 s.";
+    public string Hint => "MoveOnPath: the block laps the dots on a Bézier path, turning along it.  X: SetRenderTextureColor paints the swatch.";
 
     public void Build(ToolkitStationArea area)
     {
@@ -58,6 +58,13 @@ public sealed class PathStation : IToolkitStation
         var mover = runner.AddComponent<PathRunner>();
         mover.stage = area.Stage;
         mover.lapText = area.AddLabel("Laps", "", 16f, Vector2.Zero, new Vector2(1f, 0.16f));
+
+        var swatch = area.AddBox("Swatch", Color.White, new Vector2(0.9f, 0f), new Vector2(1f, 0.16f));
+        var texture = new RenderTexture(16, 16, 0, "Swatch");
+        swatch.Sprite = new Sprite(texture.Texture);
+        swatch.PreserveAspect = true;
+        var painter = swatch.SceneObject.AddComponent<SwatchPainter>();
+        painter.texture = texture;
     }
 }
 
@@ -115,4 +122,22 @@ public sealed class PathRunner : Behaviour
         }
         return points;
     }
+}
+
+/// <summary>Clears its render texture to a new random colour on X.</summary>
+public sealed class SwatchPainter : Behaviour
+{
+    public RenderTexture texture = null!;
+
+    protected override void Start() => texture.SetRenderTextureColor(new Color(0.3f, 0.8f, 0.6f));
+
+    protected override void Update()
+    {
+        if (!Engine.Input.GetKeyDown(ScrapHook.Platform.Input.Key.X))
+            return;
+        var random = Engine.Random;
+        texture.SetRenderTextureColor(new Color(random.Value, random.Value, random.Value));
+    }
+
+    protected override void OnDestroy() => texture.Release();
 }

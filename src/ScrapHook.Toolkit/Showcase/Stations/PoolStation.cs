@@ -27,7 +27,7 @@ public sealed class PoolStation : IToolkitStation
         // The items land at fixed world positions around the origin, so this panel shows the world origin.
         area.ClaimWorldOrigin();
         var engine = area.Engine;
-        var root = new SceneObject(engine, "Pool").Transform;
+        var root = new SceneObject(engine, "Pool", area.Stage).Transform;
         var active = new SceneObject(engine, "Active", root).Transform;
         var inactive = new SceneObject(engine, "Inactive", root).Transform;
         var mesh = Mesh.CreateBox(new Vector3(0.9f));
@@ -78,10 +78,10 @@ public sealed class PoolReadout : Behaviour
             return;
         shown = pool.latestActivatedItem;
         shownActive = pool.activePool.Count;
-        line.Clear().Append("out, oldest first: ");
+        line.Clear().Append("out: ");
         Names(pool.activePool);
-        line.Append("    next: ").Append(pool.deActivePool.Count > 0 ? pool.deActivePool[^1].Name : "none")
-            .Append("    limit ").Append(pool.concurrentActiveObjectCount);
+        line.Append("   next: ").Append(pool.deActivePool.Count > 0 ? pool.deActivePool[^1].Name : "none")
+            .Append("   limit ").Append(pool.concurrentActiveObjectCount);
         text.Content = line.ToString();
     }
 

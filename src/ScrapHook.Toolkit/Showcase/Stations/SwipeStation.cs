@@ -12,7 +12,7 @@ public sealed class SwipeStation : IToolkitStation
 {
     public string Title => "ManagerSwipe";
 
-    public string Hint => "Drag anywhere with the mouse and let go: the direction is named. E switches four / eight directions.";
+    public string Hint => "Drag anywhere and let go: the swipe's direction is named.  E: four or eight directions.";
 
     public void Build(ToolkitStationArea area)
     {
@@ -51,8 +51,9 @@ public sealed class SwipeReadout : Behaviour
     }
 
     private void ShowMode() =>
-        modeText.Content = (manager.useEightDirections ? "Eight directions" : "Four directions")
-            + string.Create(CultureInfo.InvariantCulture, $", at least {manager.minSwipeLength:0.0} cm");
+        modeText.Content = (manager.useEightDirections ? "8 directions" : "4 directions")
+            + string.Create(CultureInfo.InvariantCulture,
+                $", from {manager.minSwipeLength:0.0} cm = {manager.minSwipeLength * ManagerSwipe.dpcm:0} px ({ManagerSwipe.dpcm * ManagerSwipe.dpcmFactor:0} dpi)");
 
     private void OnSwipe(Swipe direction, Vector2 velocity)
     {
