@@ -19,6 +19,8 @@ public static class Campaign
         {
             FrameMeasured = recorder,
             ReplayLevel = false,
+            Trace = options.Trace > 0f ? Console.Error : null,
+            TraceSeconds = options.Trace,
         };
         var outcomes = new List<FightOutcome>();
         for (var level = 1; level <= options.Levels; level++)

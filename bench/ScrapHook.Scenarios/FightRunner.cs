@@ -125,6 +125,9 @@ public sealed class FightRunner : IDisposable
     private const float HunterHealthPerMetre = 3f;
     private const float HunterSwitchMargin = 25f;
 
+    /// <summary>The hunter circles its prey at this share of its own attack radius.</summary>
+    private const float HunterOrbitShare = 0.6f;
+
     private readonly HeadlessHost host;
     private readonly int level;
     private readonly Pilot pilot;
@@ -179,6 +182,11 @@ public sealed class FightRunner : IDisposable
     /// <summary>Where the costs of the measured frames go; several runners may share one.</summary>
     public FrameCosts Costs { get; }
 
+    /// <summary>When set, every <see cref="TraceSeconds"/> of a fight gets a line per car written here.</summary>
+    public TextWriter? Trace { get; init; }
+
+    public float TraceSeconds { get; init; } = 5f;
+
     /// <summary>Also told the costs of every measured frame, when set.</summary>
     public FrameRecorder? FrameMeasured { get; init; }
 
@@ -219,11 +227,17 @@ public sealed class FightRunner : IDisposable
 
         game.StartLevel();
         Touch();
+        var nextTrace = 0f;
         while (!FightOver(game, roster) && engine.Time.GameTime - startTime < FightLimitSeconds)
         {
             // After a kill the player drives the next stage of the car, a new car on the roster.
             Steer(FindPlayer(roster), roster);
             Step(ref frames, measure: true);
+            if (Trace is not null && engine.Time.GameTime - startTime >= nextTrace)
+            {
+                WriteTrace(Trace, engine.Time.GameTime - startTime, roster);
+                nextTrace += TraceSeconds;
+            }
         }
 
         host.PointerUp();
@@ -334,6 +348,26 @@ public sealed class FightRunner : IDisposable
         return null;
     }
 
+    // One line for the fight and one per car on the roster: enough to see why a fight does not end.
+    private static void WriteTrace(TextWriter trace, float seconds, CarManager roster)
+    {
+        trace.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "t={0:0.0} level_end={1} cars={2}",
+            seconds, GameManager.Instance?.isLevelEnd, roster.cars.Count));
+        foreach (var car in roster.cars)
+        {
+            var controller = car.GetComponent<CarController>();
+            var harpoon = car.CurrentHarpoon;
+            var p = car.Transform.Position;
+            var speed = car.GetComponent<Platform.Physics.Rigidbody>()?.velocity.Length() ?? 0f;
+            trace.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "t={0:0.0} {1} pos=({2:0.0},{3:0.0},{4:0.0}) up={14:0.00} v={5:0.0} hp={6:0}/{7:0} parts={8} inside={9} target={10} state={11} harpoon={12}/{13}",
+                seconds, car.Name, p.X, p.Y, p.Z, speed, car.health, car.StartHealth, car.parts.Count, car.carsInsideArea.Count,
+                controller?.targetCar?.Name ?? "-",
+                controller is null ? "-" : controller.IsBackingOut ? "back" : controller.IsWaiting ? "wait" : "drive",
+                harpoon?.grappleMoveState.ToString() ?? "-", harpoon?.canThrowGrapple.ToString() ?? "-", car.Transform.Up.Y));
+        }
+    }
+
     // Every pilot but the idle one holds the pointer down for the whole fight.
     private void Touch()
     {
@@ -361,10 +395,42 @@ public sealed class FightRunner : IDisposable
 
         var toward = new Vector2(target.Transform.Position.X - position.X, target.Transform.Position.Z - position.Z);
         var length = toward.Length();
-        if (length > 1e-3f)
+        if (length <= 1e-3f)
         {
-            host.PointerMove(PointerPress + (toward / length * StickPush));
+            return;
         }
+
+        var direction = toward / length;
+        if (pilot == Pilot.Hunter)
+        {
+            direction = Circle(player, direction, length);
+        }
+
+        host.PointerMove(PointerPress + (direction * StickPush));
+    }
+
+    // Inside its own reach the hunter circles its prey instead of ramming it: a car on the move dodges slow
+    // grapples, and one that rams gets pinned. It turns the way it already faces, and steers in or out to hold a
+    // distance well inside its reach.
+    private Vector2 Circle(Car player, Vector2 toward, float distance)
+    {
+        var reach = player.GetComponent<Platform.Physics.CapsuleCollider>()?.radius ?? 8f;
+        var orbit = reach * HunterOrbitShare;
+        if (distance > reach)
+        {
+            return toward;
+        }
+
+        var heading = new Vector2(player.Transform.Forward.X, player.Transform.Forward.Z);
+        var tangent = new Vector2(-toward.Y, toward.X);
+        if (Vector2.Dot(tangent, heading) < 0f)
+        {
+            tangent = -tangent;
+        }
+
+        var inward = Math.Clamp((distance - orbit) / 2f, -1f, 1f);
+        var direction = tangent + (toward * inward);
+        return direction.LengthSquared() > 1e-6f ? Vector2.Normalize(direction) : toward;
     }
 
     private static bool IsEnemy(Car car, Car player) =>

@@ -22,6 +22,8 @@ public static class FightSeries
             pilot: options.Pilot)
         {
             FrameMeasured = recorder,
+            Trace = options.Trace > 0f ? Console.Error : null,
+            TraceSeconds = options.Trace,
         };
         var result = runner.PlayFight(index);
         return new FightOutcome(result, runner.TakeErrors());

@@ -7,8 +7,8 @@ using ScrapHook.Scenarios;
 var options = ScenarioOptions.Parse(args);
 if (options is null)
 {
-    Console.Error.WriteLine("usage: fight --level L --seed S --count K [--tutorial] [--pilot idle|chase|hunter] [--jobs N]");
-    Console.Error.WriteLine("     | campaign --levels N --seed S --count K [--pilot idle|chase|hunter] [--jobs N]");
+    Console.Error.WriteLine("usage: fight --level L --seed S --count K [--tutorial] [--pilot idle|chase|hunter] [--jobs N] [--trace S]");
+    Console.Error.WriteLine("     | campaign --levels N --seed S --count K [--pilot idle|chase|hunter] [--jobs N] [--trace S]");
     Console.Error.WriteLine("     | stress --cars N --seconds T --seed S [--warmup W]");
     return 2;
 }

@@ -5,7 +5,7 @@ namespace ScrapHook.Scenarios;
 /// <summary>The command line of the scenario runner; null when it cannot be read.</summary>
 public sealed record ScenarioOptions(
     string Command, int Level, int Seed, int Count, int Cars, float Seconds, bool Tutorial, int Jobs, bool Worker,
-    Pilot Pilot, int Levels, float Warmup)
+    Pilot Pilot, int Levels, float Trace, float Warmup)
 {
     /// <summary>Most child processes a run may start.</summary>
     public const int MaxJobs = 64;
@@ -18,7 +18,7 @@ public sealed record ScenarioOptions(
         }
 
         var options = new ScenarioOptions(args[0], Level: 1, Seed: 1, Count: 1, Cars: 6, Seconds: 10f, Tutorial: false,
-            Jobs: 1, Worker: false, Pilot: Pilot.Chase, Levels: 20, Warmup: 2f);
+            Jobs: 1, Worker: false, Pilot: Pilot.Chase, Levels: 20, Trace: 0f, Warmup: 2f);
         for (var i = 1; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : "";
@@ -53,6 +53,9 @@ public sealed record ScenarioOptions(
                     break;
                 case "--levels" when int.TryParse(value, CultureInfo.InvariantCulture, out var levels) && levels >= 1:
                     options = options with { Levels = levels };
+                    break;
+                case "--trace" when float.TryParse(value, CultureInfo.InvariantCulture, out var trace) && trace > 0f:
+                    options = options with { Trace = trace };
                     break;
                 case "--pilot" when ParsePilot(value) is { } pilot:
                     options = options with { Pilot = pilot };

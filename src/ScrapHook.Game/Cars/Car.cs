@@ -81,6 +81,9 @@ public sealed partial class Car : Behaviour
     [NonCopied]
     private Harpoon? currentHarpoon;
 
+    [NonCopied]
+    private CarController? controller;
+
     public List<Transform> destroyedCarCarParts = new();
     public float health = 100f;
 
@@ -151,6 +154,7 @@ public sealed partial class Car : Behaviour
     {
         // Room for every other car of a fight, so cars coming into range allocate nothing mid-fight.
         carsInsideArea.EnsureCapacity(8);
+        controller = GetComponent<CarController>();
         SetProperties(false);
         CarSetupCheck.Report(this);
         PrepareTexts();
@@ -247,10 +251,27 @@ public sealed partial class Car : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.CompareTag(BodyTag) && BodyOwner(other) is { } car && currentHarpoon.IsAlive())
+        if (other.CompareTag(BodyTag) && BodyOwner(other) is { } car && currentHarpoon.IsAlive() && !HoldsFire())
         {
-            currentHarpoon.ThrowGrapple(car);
+            currentHarpoon.ThrowGrapple(FocusedTarget(car));
         }
+    }
+
+    // The player's car fights while the player drives it: parked, with the finger lifted, it throws nothing, so a
+    // fight is not won by leaving the game alone.
+    private bool HoldsFire() => isPlayer && controller.IsAlive() && !controller!.IsDriven && !controller.isLevelEnd;
+
+    // A computer car throws at the enemy it chases whenever that one is inside its range too, instead of at whichever
+    // car the range reports first: cars that gang up on one car hit that car, not each other.
+    private Car FocusedTarget(Car reported)
+    {
+        if (isPlayer || !controller.IsAlive() || controller!.targetCar is not { } chased || chased == reported || !chased.IsAlive()
+            || chased.isExploded || !carsInsideArea.Contains(chased))
+        {
+            return reported;
+        }
+
+        return chased;
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ScrapHook.Game.Flow;
 using ScrapHook.Game.Progression;
+using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Physics;
 using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
@@ -28,6 +29,27 @@ public sealed class CarController : Behaviour
 
     /// <summary>Seconds a computer car may chase with no enemy inside its attack range before it waits.</summary>
     public const float FruitlessChaseSeconds = 10f;
+
+    /// <summary>Seconds a computer car may go without getting <see cref="RecoverDistance"/> away from where it was
+    /// (backing out did not free it: wedged behind a prop, sat on a wreck) before it is set back on its wheels.</summary>
+    public const float BlockedSeconds = 8f;
+
+    /// <summary>World units a computer car must cover to count as getting somewhere.</summary>
+    public const float RecoverDistance = 3f;
+
+    /// <summary>Seconds any car may lie on its side or roof before it is set back on its wheels.</summary>
+    public const float OverturnedSeconds = 2f;
+
+    /// <summary>Below this height of the car's up axis (1 upright, 0 on its side) the car counts as overturned.</summary>
+    public const float OverturnedUp = 0.3f;
+
+    /// <summary>How far toward the middle of the arena, and how high above the ground, a car is set back down.</summary>
+    public const float RecoverShift = 2.5f;
+    public const float RecoverHeight = 1.2f;
+
+    /// <summary>Seconds a car must stand still (below <see cref="StuckSpeed"/>; the player's car braking, with the
+    /// finger lifted) during the fight to count as a sitting target: the computer cars turn on it.</summary>
+    public const float StillSeconds = 3f;
 
     /// <summary>Shortest and longest time a computer car backs out or waits; drawn per manoeuvre.</summary>
     public const float ManoeuvreMinSeconds = 1f;
@@ -64,6 +86,12 @@ public sealed class CarController : Behaviour
     public float currentSteerAngle;
 
     public bool isBreaking;
+
+    /// <summary>The player's car: the player holds the finger on the stick (or a key or the pad) this frame.</summary>
+    public bool IsDriven => isPlayer && driven;
+
+    /// <summary>The car has stood still for <see cref="StillSeconds"/> or more since the fight started.</summary>
+    public bool IsStandingStill => stillSeconds >= StillSeconds;
 
     /// <summary>A computer car backing out after standing still for <see cref="StuckSeconds"/>.</summary>
     public bool IsBackingOut => manoeuvreSecondsLeft > 0f && reversing;
@@ -125,6 +153,21 @@ public sealed class CarController : Behaviour
 
     [NonCopied]
     private float manoeuvreSecondsLeft;
+
+    [NonCopied]
+    private float blockedSeconds;
+
+    [NonCopied]
+    private float stillSeconds;
+
+    [NonCopied]
+    private bool driven;
+
+    [NonCopied]
+    private float overturnedSeconds;
+
+    [NonCopied]
+    private Vector3 progressAnchor;
 
     [NonCopied]
     private bool reversing;
@@ -326,12 +369,15 @@ public sealed class CarController : Behaviour
             return;
         }
 
+        WatchOverturned();
+        WatchStill();
         if (isPlayer)
         {
             NavigateTowardsWaypoint(carMoveTarget, true);
             return;
         }
 
+        WatchBlocked();
         if (manoeuvreSecondsLeft > 0f)
         {
             Manoeuvre();
@@ -344,6 +390,7 @@ public sealed class CarController : Behaviour
             PickTarget();
         }
 
+        GoForSittingTarget();
         if (targetCar.IsAlive())
         {
             NavigateTowardsWaypoint(targetCar!.Transform, false);
@@ -376,6 +423,128 @@ public sealed class CarController : Behaviour
         stuckSeconds = 0f;
         chaseSeconds = 0f;
         manoeuvreSecondsLeft = Engine.Random.Range(ManoeuvreMinSeconds, ManoeuvreMaxSeconds);
+    }
+
+    private void WatchStill()
+    {
+        var fighting = GameManager.Instance is not { isLevelStart: false };
+        // The player's car counts only while the player lets it brake; a computer car whenever it gets nowhere.
+        var still = fighting && body is not null && body.velocity.LengthSquared() < StuckSpeed * StuckSpeed
+            && (!isPlayer || isBreaking);
+        stillSeconds = still ? stillSeconds + Time.DeltaTime : 0f;
+    }
+
+    // A car that stands still is the easiest prey there is (even a slow grapple reaches it), and a car that sits the
+    // fight out must not win it by waiting while the others wear each other down: every computer car turns on the
+    // nearest sitting car, unless its own target is sitting too.
+    private void GoForSittingTarget()
+    {
+        if (targetCar.IsAlive() && IsSitting(targetCar!))
+        {
+            return;
+        }
+
+        var roster = CarManager.Instance?.cars;
+        if (roster is null)
+        {
+            return;
+        }
+
+        var position = Transform.Position;
+        Car? nearest = null;
+        var best = float.MaxValue;
+        foreach (var car in roster)
+        {
+            if (car == ownCar || !car.IsAlive() || car.IsExploded || !IsSitting(car))
+            {
+                continue;
+            }
+
+            var distance = Vector3.DistanceSquared(car.Transform.Position, position);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = car;
+            }
+        }
+
+        if (nearest is not null)
+        {
+            targetCar = nearest;
+        }
+    }
+
+    private static bool IsSitting(Car car) => car.GetComponent<CarController>() is { IsStandingStill: true };
+
+    // A car on its side or roof has no wheel on the ground and could never drive again.
+    private void WatchOverturned()
+    {
+        var fighting = GameManager.Instance is not { isLevelStart: false };
+        overturnedSeconds = fighting && Transform.Up.Y < OverturnedUp ? overturnedSeconds + Time.DeltaTime : 0f;
+        if (overturnedSeconds >= OverturnedSeconds)
+        {
+            Recover();
+        }
+    }
+
+    // Backing out frees a car from most spots, but not from all: one that still gets nowhere is set down again.
+    private void WatchBlocked()
+    {
+        var position = Transform.Position;
+        if (motorForce <= 0f || Vector3.DistanceSquared(position, progressAnchor) >= RecoverDistance * RecoverDistance)
+        {
+            progressAnchor = position;
+            blockedSeconds = 0f;
+            return;
+        }
+
+        blockedSeconds += Time.DeltaTime;
+        if (blockedSeconds >= BlockedSeconds)
+        {
+            Recover();
+        }
+    }
+
+    /// <summary>
+    /// Sets the car back on its wheels: lifted a little, moved a little toward the middle of the arena (the world
+    /// origin), turned level along its heading and stopped; a computer car then picks its target anew.
+    /// </summary>
+    public void Recover()
+    {
+        var position = Transform.Position;
+        var toMiddle = new Vector3(-position.X, 0f, -position.Z);
+        var distance = toMiddle.Length();
+        if (distance > 1e-3f)
+        {
+            position += toMiddle / distance * MathF.Min(RecoverShift, distance);
+        }
+
+        var heading = Transform.Forward;
+        heading.Y = 0f;
+        if (heading.LengthSquared() < 1e-6f)
+        {
+            heading = distance > 1e-3f ? toMiddle : Vector3.UnitZ;
+        }
+
+        Transform.Position = new Vector3(position.X, RecoverHeight, position.Z);
+        Transform.Rotation = MathX.LookRotation(Vector3.Normalize(heading));
+        if (body is not null)
+        {
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
+
+        progressAnchor = Transform.Position;
+        blockedSeconds = 0f;
+        overturnedSeconds = 0f;
+        stuckSeconds = 0f;
+        chaseSeconds = 0f;
+        manoeuvreSecondsLeft = 0f;
+        reversing = false;
+        if (!isPlayer)
+        {
+            targetCar = null;
+        }
     }
 
     // Backing out turns the wheels away from the target, so the nose swings toward it; then the target is picked anew.
@@ -473,6 +642,7 @@ public sealed class CarController : Behaviour
         }
 
         horizontalInput = h;
+        driven = held;
         if (!controlVertical)
         {
             return;

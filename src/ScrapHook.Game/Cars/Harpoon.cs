@@ -55,6 +55,12 @@ public class Harpoon : Behaviour
     public float movingTimer;
     public List<AttachmentProperties> attachmentProperties = new();
 
+    /// <summary>
+    /// Share of a ripped part's worth that the thrower regains at its part destroyer: 1 regains all of it. Below 1
+    /// every rip costs the fight some health, so two cars trading rips cannot heal each other's damage for ever.
+    /// </summary>
+    public float healShare = 1f;
+
     [NonCopied]
     private Action<float>? setCompliance;
 
@@ -295,7 +301,7 @@ public class Harpoon : Behaviour
         await Wait.Seconds(0.3f);
         if (part.IsAlive() && car.IsAlive())
         {
-            car!.SetHealth(part!.healthAmount, null);
+            car!.SetHealth(part!.healthAmount * healShare, null);
         }
 
         PlayDestroyerFX();

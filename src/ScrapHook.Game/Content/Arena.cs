@@ -115,7 +115,8 @@ public static class Arena
         var rim = new Material { Name = "TyreRim", Color = new Color(1f, 0.8f, 0.15f) };
         var tyre = Mesh.CreateCylinder(1.1f, 0.55f);
         var band = Mesh.CreateCylinder(1.13f, 0.12f);
-        var corner = HalfSize - 4f;
+        // Flush with both walls: a gap behind a stack is a pocket a car can wedge itself into.
+        var corner = HalfSize - 1.1f;
         for (var c = 0; c < 4; c++)
         {
             var stack = new SceneObject(engine, "TyreStack" + c, root) { Layer = SightLineFade.FadingSceneryLayer };

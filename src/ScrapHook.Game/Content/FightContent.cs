@@ -32,6 +32,9 @@ public static class FightContent
         new(Accuracy: 92f, SuccesThrowSpeed: 1550f, FailThrowSpeed: 700f),
     ];
 
+    /// <summary>Share of a ripped part's worth the thrower heals: the rest is lost to the fight, which so wears down.</summary>
+    public const float HealShare = 0.5f;
+
     private static readonly Vector3 IdlePoint = new(0f, 0.2f, 0.9f);
 
     /// <summary>Dresses a car built by the car templates with the rippable <paramref name="parts"/> of its style, effects and labels.</summary>
@@ -134,6 +137,7 @@ public static class FightContent
         harpoon.accuracy = tuning.Accuracy;
         harpoon.succesThrowSpeed = tuning.SuccesThrowSpeed;
         harpoon.failThrowSpeed = tuning.FailThrowSpeed;
+        harpoon.healShare = HealShare;
         harpoon.attachmentProperties.Add(new AttachmentProperties { particleAttachment = harpoonEnd, target = head.Transform });
         harpoon.attachmentProperties.Add(new AttachmentProperties { particleAttachment = grappleEnd, target = grapple.Transform });
         grapple.AddComponent<GrappleDedector>().harpoon = harpoon;

@@ -127,4 +127,57 @@ public sealed class EndlessFightTests
         Assert.Equal(2, scene.Cars.Roster.cars.Count);
         Assert.Equal(0, scene.Errors);
     }
+
+    [Fact]
+    public void An_overturned_car_is_set_back_on_its_wheels()
+    {
+        using var scene = new FightScene();
+        var car = scene.Cars.AddCar("Overturned", new Vector3(10f, 0f, 0f));
+        scene.AddParkedCar("Target", new Vector3(-30f, 0f, 0f));
+        scene.Settle();
+        scene.Cars.Game.StartLevel();
+
+        car.Transform.Position = new Vector3(10f, 1.2f, 0f);
+        car.Transform.EulerAngles = new Vector3(0f, 0f, 180f);
+        scene.Cars.Run(CarController.OverturnedSeconds - 0.5f);
+        Assert.True(car.Transform.Up.Y < 0f, "the car righted itself before its time");
+
+        scene.Cars.Run(1.5f);
+        Assert.True(car.Transform.Up.Y > 0.9f, $"up is {car.Transform.Up}");
+        Assert.True(car.Transform.Position.X < 10f - (CarController.RecoverShift * 0.5f), $"at {car.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_computer_car_boxed_in_is_set_down_toward_the_middle_once_backing_out_got_it_nowhere()
+    {
+        using var scene = new FightScene();
+        var cage = new SceneObject(scene.Cars.Engine, "Cage");
+        foreach (var (centre, size) in new[]
+        {
+            (new Vector3(20f, 1f, 3.2f), new Vector3(4f, 2f, 0.4f)),
+            (new Vector3(20f, 1f, -3.2f), new Vector3(4f, 2f, 0.4f)),
+            (new Vector3(21.4f, 1f, 0f), new Vector3(0.4f, 2f, 6f)),
+            (new Vector3(18.6f, 1f, 0f), new Vector3(0.4f, 2f, 6f)),
+        })
+        {
+            var wall = new SceneObject(scene.Cars.Engine, "Wall", cage.Transform);
+            wall.Transform.Position = centre;
+            wall.AddComponent<BoxCollider>().size = size;
+        }
+
+        var boxed = scene.Cars.AddCar("Boxed", new Vector3(20f, 0f, 0f));
+        scene.AddParkedCar("Target", new Vector3(-30f, 0f, 0f));
+        scene.Settle();
+        scene.Cars.Game.StartLevel();
+
+        var frames = 0;
+        while (boxed.Transform.Position.X > 19f && frames++ < 800)
+        {
+            scene.Cars.Frames(1);
+        }
+
+        Assert.True(frames * CarScene.Step >= CarController.BlockedSeconds, $"set down after {frames} frames");
+        Assert.Equal(20f - CarController.RecoverShift, boxed.Transform.Position.X, 0.3f);
+        Assert.Equal(CarController.RecoverHeight, boxed.Transform.Position.Y, 0.3f);
+    }
 }

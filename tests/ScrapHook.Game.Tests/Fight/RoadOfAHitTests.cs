@@ -7,8 +7,10 @@ namespace ScrapHook.Game.Tests.Fight;
 
 public sealed class RoadOfAHitTests
 {
-    [Fact]
-    public void A_rip_costs_the_victim_at_once_and_heals_the_thrower_at_its_destroyer_with_a_kept_part_back()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void A_rip_costs_the_victim_at_once_and_heals_the_thrower_its_share_at_its_destroyer_with_a_kept_part_back(float healShare)
     {
         using var scene = new FightScene();
         var thrower = scene.AddParkedCar("Thrower", Vector3.Zero);
@@ -17,6 +19,7 @@ public sealed class RoadOfAHitTests
         victim.CurrentHarpoon!.canThrowGrapple = false;
         var harpoon = thrower.CurrentHarpoon!;
         harpoon.accuracy = 100f;
+        harpoon.healShare = healShare;
 
         // The thrower has lost one part of every worth, so it can take back whichever worth it rips.
         var stand = new SceneObject(scene.Cars.Engine, "Stand");
@@ -60,7 +63,7 @@ public sealed class RoadOfAHitTests
         // The part put back rejoins the car's lists at its start, before its first frame.
         scene.Cars.Frames(1);
         Assert.False(ripped.IsAlive());
-        Assert.Equal(Math.Min(thrower.StartHealth, throwerHealthBefore + worthRipped), thrower.health);
+        Assert.Equal(Math.Min(thrower.StartHealth, throwerHealthBefore + (worthRipped * healShare)), thrower.health);
         Assert.Equal(throwerPartsBefore + 1, thrower.parts.Count);
         Assert.DoesNotContain(thrower.RippedParts, p => p.healthAmount == worthRipped);
         Assert.Equal(2, thrower.RippedParts.Count);

@@ -59,6 +59,21 @@ public class SeededFightTests
         }
     }
 
+    // Fights that ran to the old ten-minute limit: two cars trading rips and heals for ever, a car wedged behind a
+    // corner prop, a car on its roof, a car sat on the floor out of everyone's reach.
+    [Theory]
+    [InlineData(6, 19)]
+    [InlineData(8, 48)]
+    [InlineData(9, 7)]
+    [InlineData(10, 4)]
+    public void A_fight_that_once_stalled_ends_within_four_minutes(int level, int seed)
+    {
+        var fight = PlayFights(level, seed, 1)[0];
+
+        Assert.True(fight.KeepsInvariants, fight.ToString());
+        Assert.True(fight.DurationSeconds <= 240f, fight.ToString());
+    }
+
     // The per-fight lines of one run of the runner program; the summary holds wall-clock costs and is left out.
     private static List<string> RunnerFightLines(string arguments)
     {
