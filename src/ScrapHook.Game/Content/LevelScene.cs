@@ -132,6 +132,7 @@ public static class LevelScene
             look.blur = rig.GetComponent<GaussianBlur>();
             look.fightCamera = rig.GetComponent<Camera>();
             look.panelsOverFight.Add(screens.LevelEndPanel);
+            look.panelsOverFight.Add(screens.PausePanel);
             look.panelsOverFight.Add(screens.LevelCompletePanel);
             look.panelsOverFight.Add(screens.LevelFailPanel);
         });

@@ -20,7 +20,7 @@ public sealed class GaussianBlurStation : IToolkitStation
 
     public string Title => "GaussianBlur";
 
-    public string Hint => "A camera draws into this texture. B blurs it, N sets the rounds (0: a plain copy).";
+    public string Hint => "A camera draws into this texture. B blurs it, J sets the rounds (0: a plain copy).";
 
     public void Build(ToolkitStationArea area)
     {
@@ -56,7 +56,7 @@ public sealed class GaussianBlurStation : IToolkitStation
     }
 }
 
-/// <summary>B turns the blur on and off; N steps its rounds through 0 to 4.</summary>
+/// <summary>B turns the blur on and off; J steps its rounds through 0 to 4.</summary>
 public sealed class BlurControls : Behaviour
 {
     public GaussianBlur blur = null!;
@@ -72,7 +72,7 @@ public sealed class BlurControls : Behaviour
             blur.Enabled = !blur.Enabled;
             Show();
         }
-        if (input.GetKeyDown(Key.N))
+        if (input.GetKeyDown(Key.J))
         {
             blur.blurTimes = (blur.blurTimes + 1) % 5;
             Show();
