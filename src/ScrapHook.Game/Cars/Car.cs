@@ -775,6 +775,12 @@ public sealed partial class Car : Behaviour
         return collider;
     }
 
+    /// <summary>
+    /// The colour of a wreck piece: charred metal, nearly black but not quite, so the light still shades its faces
+    /// (a pure black piece takes no light at all and reads as a hole in the picture).
+    /// </summary>
+    public static readonly Color CharredColor = new(0.11f, 0.1f, 0.095f, 1f);
+
     internal static void Blacken(MeshRenderer? renderer)
     {
         if (renderer is null)
@@ -784,7 +790,7 @@ public sealed partial class Car : Behaviour
 
         foreach (var material in renderer.Materials)
         {
-            material.Color = new Color(0f, 0f, 0f, 1f);
+            material.Color = CharredColor;
         }
     }
 

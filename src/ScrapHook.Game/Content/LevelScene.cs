@@ -71,6 +71,7 @@ public static class LevelScene
             payout.totalMoneyText = screens.TotalMoneyText;
             payout.coins = screens.MoneyCoins;
         });
+        new SceneObject(engine, "FightIndicators").AddComponent<FightIndicators>();
         ConfiguredObject.Create<PauseController>(engine, "PauseController", pause =>
         {
             pause.pausePanel = screens.PausePanel;
