@@ -15,7 +15,8 @@ namespace ScrapHook.Toolkit.Showcase.Stations;
 /// </summary>
 public sealed class GaussianBlurStation : IToolkitStation
 {
-    // Far beyond the scene camera's view, so only this station's camera sees the set.
+    // Far beyond the scene camera's view, so only this station's camera sees the set; under the stage, so the set
+    // and its camera rest while the station's page is hidden.
     private static readonly Vector3 SetPosition = new(600f, 0f, 600f);
 
     public string Title => "GaussianBlur";
@@ -25,8 +26,8 @@ public sealed class GaussianBlurStation : IToolkitStation
     public void Build(ToolkitStationArea area)
     {
         var engine = area.Engine;
-        var set = new SceneObject(engine, "BlurSet").Transform;
-        set.Position = SetPosition;
+        var set = new SceneObject(engine, "BlurSet", area.Stage).Transform;
+        set.LocalPosition = SetPosition;
         var spinner = EffectStationKit.Cube(set, "Spinner", new Color(1f, 0.75f, 0.2f), Vector3.Zero, 2f);
         spinner.SceneObject.AddComponent<StationSpin>().degreesPerSecond = 60f;
         for (var i = 0; i < 7; i++)
