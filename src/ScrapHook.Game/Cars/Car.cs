@@ -853,6 +853,32 @@ public sealed partial class Car : Behaviour
     }
 
     // The player's health and attack radius come from the shop's level tables at the saved upgrade levels.
+    // A saved accuracy level is the harpoon level; one with no harpoon (a hand-edited record) would leave the car
+    // unarmed for good, so the nearest level a harpoon has is taken instead, the lower one on a tie.
+    private int HarpoonLevelNearest(int saved)
+    {
+        var nearest = saved;
+        var distance = int.MaxValue;
+        foreach (var harpoon in harpoons)
+        {
+            if (!harpoon.IsAlive())
+            {
+                continue;
+            }
+            var d = Math.Abs((long)harpoon.level - saved);
+            if (d < distance || (d == distance && harpoon.level < nearest))
+            {
+                distance = (int)Math.Min(d, int.MaxValue - 1);
+                nearest = harpoon.level;
+            }
+        }
+        if (distance is > 0 and < int.MaxValue)
+        {
+            Engine.Log.Error($"Car {Name}: no harpoon for the saved accuracy level {saved}; using level {nearest}");
+        }
+        return distance == int.MaxValue ? saved : nearest;
+    }
+
     private void ApplyUpgradeLevels()
     {
         var record = GameManager.Instance?.gameData;
@@ -865,7 +891,7 @@ public sealed partial class Car : Behaviour
 
         if (SavedLevel(record, UpgradeTypes.Accuracy) is { } accuracy)
         {
-            harpoonLevel = accuracy;
+            harpoonLevel = HarpoonLevelNearest(accuracy);
         }
 
         if (LevelValue(record, shop, UpgradeTypes.Health) is { } maxHealth)
