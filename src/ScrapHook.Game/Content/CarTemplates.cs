@@ -28,7 +28,7 @@ public static class CarTemplates
     public const int InfoLabelCount = 3;
 
     /// <summary>Sideways distance, in metres, between the lanes the floating health texts rise in.</summary>
-    public const float InfoLaneWidth = 1.4f;
+    public const float InfoLaneWidth = 2.2f;
 
     /// <summary>Height of the health bar above the car object, clear of the roof of the biggest stage.</summary>
     public const float HealthBarHeight = 3f;
@@ -272,6 +272,8 @@ public static class CarTemplates
         var marker = new SceneObject(engine, "RangeProjector", car.Transform);
         var projector = marker.AddComponent<Projector>();
         projector.OrthographicSize = radius;
+        // The range is marked on the arena's floor only, never over the walls onto the grass beyond.
+        projector.ClipArea = new Vector4(-Arena.HalfSize, -Arena.HalfSize, Arena.HalfSize, Arena.HalfSize);
         car.radiusProjector = projector;
         car.rangeIdleColor = new Color(1f, 1f, 1f, 0.25f);
         car.rangeEnemyInsideColor = new Color(1f, 0.3f, 0.2f, 0.4f);
