@@ -16,6 +16,8 @@ internal static class GameSetup
 
     public static void Build(Engine engine, string? scene, bool capture = false)
     {
+        // Vibration rumbles a connected gamepad through the window's input.
+        DeviceServices.Current = new DesktopDeviceServices(engine.Input);
         AppStartup.Run(engine);
         engine.Scenes.BuildList.AddRange(GameBuildList.Create());
         engine.Scenes.BuildList.Add(ToolkitScene.Builder([.. ToolkitStations.Create(), new MoverStation()]));

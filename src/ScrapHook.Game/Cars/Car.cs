@@ -775,6 +775,12 @@ public sealed partial class Car : Behaviour
         return collider;
     }
 
+    /// <summary>
+    /// The colour of a wreck piece: charred metal, nearly black but not quite, so the light still shades its faces
+    /// (a pure black piece takes no light at all and reads as a hole in the picture).
+    /// </summary>
+    public static readonly Color CharredColor = new(0.11f, 0.1f, 0.095f, 1f);
+
     internal static void Blacken(MeshRenderer? renderer)
     {
         if (renderer is null)
@@ -784,7 +790,7 @@ public sealed partial class Car : Behaviour
 
         foreach (var material in renderer.Materials)
         {
-            material.Color = new Color(0f, 0f, 0f, 1f);
+            material.Color = CharredColor;
         }
     }
 
@@ -847,6 +853,32 @@ public sealed partial class Car : Behaviour
     }
 
     // The player's health and attack radius come from the shop's level tables at the saved upgrade levels.
+    // A saved accuracy level is the harpoon level; one with no harpoon (a hand-edited record) would leave the car
+    // unarmed for good, so the nearest level a harpoon has is taken instead, the lower one on a tie.
+    private int HarpoonLevelNearest(int saved)
+    {
+        var nearest = saved;
+        var distance = int.MaxValue;
+        foreach (var harpoon in harpoons)
+        {
+            if (!harpoon.IsAlive())
+            {
+                continue;
+            }
+            var d = Math.Abs((long)harpoon.level - saved);
+            if (d < distance || (d == distance && harpoon.level < nearest))
+            {
+                distance = (int)Math.Min(d, int.MaxValue - 1);
+                nearest = harpoon.level;
+            }
+        }
+        if (distance is > 0 and < int.MaxValue)
+        {
+            Engine.Log.Error($"Car {Name}: no harpoon for the saved accuracy level {saved}; using level {nearest}");
+        }
+        return distance == int.MaxValue ? saved : nearest;
+    }
+
     private void ApplyUpgradeLevels()
     {
         var record = GameManager.Instance?.gameData;
@@ -859,7 +891,7 @@ public sealed partial class Car : Behaviour
 
         if (SavedLevel(record, UpgradeTypes.Accuracy) is { } accuracy)
         {
-            harpoonLevel = accuracy;
+            harpoonLevel = HarpoonLevelNearest(accuracy);
         }
 
         if (LevelValue(record, shop, UpgradeTypes.Health) is { } maxHealth)

@@ -27,6 +27,9 @@ public static class CarTemplates
 
     public const int InfoLabelCount = 3;
 
+    /// <summary>Sideways distance, in metres, between the lanes the floating health texts rise in.</summary>
+    public const float InfoLaneWidth = 2.2f;
+
     /// <summary>Height of the health bar above the car object, clear of the roof of the biggest stage.</summary>
     public const float HealthBarHeight = 3f;
 
@@ -210,16 +213,22 @@ public static class CarTemplates
     // the health bar and its HP label.
     private static void BuildLabels(Engine engine, Car car)
     {
-        var minusText = new AnimationClip(Car.InfoTextClip, 0.9f)
-        {
-            positionKeys = [new(0f, new Vector3(0f, HealthBarHeight + 0.9f, 0f)), new(0.9f, new Vector3(0f, HealthBarHeight + 2.4f, 0f))],
-            scaleKeys = [new(0f, new Vector3(0.012f)), new(0.15f, new Vector3(0.024f)), new(0.9f, new Vector3(0.02f))],
-            showOnPlay = true,
-            hideAtEnd = true,
-        };
-
         for (var i = 0; i < InfoLabelCount; i++)
         {
+            // Each label rises in its own lane (centre, right, left, further right, ...), starting above the HP
+            // label, so texts shown at the same moment sit side by side instead of on top of one another.
+            var lane = (i + 1) / 2 * (i % 2 == 0 ? -1f : 1f) * InfoLaneWidth;
+            var minusText = new AnimationClip(Car.InfoTextClip, 0.9f)
+            {
+                positionKeys =
+                [
+                    new(0f, new Vector3(lane, HealthBarHeight + 1.2f, 0f)),
+                    new(0.9f, new Vector3(lane, HealthBarHeight + 2.6f, 0f)),
+                ],
+                scaleKeys = [new(0f, new Vector3(0.012f)), new(0.15f, new Vector3(0.024f)), new(0.9f, new Vector3(0.02f))],
+                showOnPlay = true,
+                hideAtEnd = true,
+            };
             var text = Label(engine, $"InfoText{i}", car.Transform);
             var clipPlayer = text.SceneObject.AddComponent<Animation>();
             clipPlayer.clips.Add(minusText);
@@ -263,6 +272,8 @@ public static class CarTemplates
         var marker = new SceneObject(engine, "RangeProjector", car.Transform);
         var projector = marker.AddComponent<Projector>();
         projector.OrthographicSize = radius;
+        // The range is marked on the arena's floor only, never over the walls onto the grass beyond.
+        projector.ClipArea = new Vector4(-Arena.HalfSize, -Arena.HalfSize, Arena.HalfSize, Arena.HalfSize);
         car.radiusProjector = projector;
         car.rangeIdleColor = new Color(1f, 1f, 1f, 0.25f);
         car.rangeEnemyInsideColor = new Color(1f, 0.3f, 0.2f, 0.4f);

@@ -71,11 +71,12 @@ public static class FightContent
 
         if (!car.isPlayer)
         {
-            // A small marker just above the health bar, so it never covers the bar.
+            // A small marker just above the health bar, so it never covers the bar; hidden until the fight starts.
             car.SceneObject.AddComponent<TargetIndicator>(indicator =>
             {
                 indicator.offset = new Vector3(0f, CarTemplates.HealthBarHeight + 0.75f, 0f);
                 indicator.size = 22f;
+                indicator.displaySprite = false;
             });
         }
     }

@@ -31,6 +31,8 @@ public sealed class GameScreens
     public static readonly Color ToggleTextColor = new(0.1f, 0.12f, 0.25f);
     public static readonly Color QuitColor = new(0.85f, 0.3f, 0.28f);
     public static readonly Color TrackColor = new(1f, 1f, 1f, 0.25f);
+    public static readonly Color StickRingColor = new(1f, 1f, 1f, 0.22f);
+    public static readonly Color StickKnobColor = new(1f, 1f, 1f, 0.75f);
     public static readonly Color PauseCardColor = new(0.07f, 0.1f, 0.22f, 0.96f);
     public static readonly Color WonTitleColor = new(0.55f, 1f, 0.45f);
     public static readonly Color LostTitleColor = new(1f, 0.5f, 0.42f);
@@ -180,7 +182,7 @@ public sealed class GameScreens
     // language, then the desktop's own settings.
     private void BuildSettings(Transform panel)
     {
-        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(236f, 470f), new Vector2(-24f, -100f));
+        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(236f, 484f), new Vector2(-24f, -100f));
         var background = card.SceneObject.AddComponent<Image>();
         background.Color = PillColor;
         background.CornerRadius = 16f;
@@ -194,7 +196,7 @@ public sealed class GameScreens
         BuildLanguageSwitch(card, new Vector2(0f, -158f));
         FullScreenToggle(card, new Vector2(0f, -212f), toggleSize);
         VolumeRow(card, new Vector2(0f, -266f), 216f, 20f);
-        KeysBlock(card, new Vector2(0f, -322f), new Vector2(216f, 140f), 22f);
+        KeysBlock(card, new Vector2(0f, -322f), new Vector2(216f, 154f), 22f);
     }
 
     // Fullscreen on or off: the same toggle look as the sound switch, its image painted from the engine's request.
@@ -255,8 +257,8 @@ public sealed class GameScreens
         var top = 0f;
         for (var i = 0; i < keys.Length; i++)
         {
-            // The steering line is the long one: it takes two lines' room and wraps.
-            var height = i == 1 ? lineHeight * 2f : lineHeight;
+            // The steering line is the long one: it wraps, over three lines in a narrow block.
+            var height = i == 1 ? lineHeight * (size.X < 300f ? 3f : 2f) : lineHeight;
             var line = Box(block, "KeyLine" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f),
                 lineSize with { Y = height }, new Vector2(0f, -top));
             var text = Keyed(Label(line, "KeyText", lineHeight * 0.72f, TextColor), keys[i]);
@@ -338,6 +340,7 @@ public sealed class GameScreens
     {
         var panel = Stretched(root, "GamePlayPanel");
         GamePlayPanel = panel.SceneObject;
+        BuildStick(panel);
         var pill = Pill(panel, "CarsLeftPill", new Vector2(0.5f, 1f), new Vector2(240f, 64f), new Vector2(0f, -20f));
         LeftCarsText = Label(pill, "LeftCarsText", 34f, TextColor);
         var hint = Box(panel, "SteerHint", new Vector2(0.5f, 0f), new Vector2(900f, 36f), new Vector2(0f, 24f));
@@ -356,6 +359,28 @@ public sealed class GameScreens
         TutorialText.OutlineWidth = 0f;
         TutorialText.WordWrap = true;
         GamePlayPanel.SetActive(false);
+    }
+
+    // Under everything else on the fight panel: the floating stick's ring and knob, placed each frame by the view.
+    private void BuildStick(Transform panel)
+    {
+        var layer = Stretched(panel, "StickLayer");
+        var view = layer.SceneObject.AddComponent<StickView>();
+        view.canvas = Canvas;
+        view.ring = StickPart(layer, "StickRing", StickRingColor);
+        view.knob = StickPart(layer, "StickKnob", StickKnobColor);
+    }
+
+    private static RectTransform StickPart(Transform layer, string name, Color color)
+    {
+        var part = RectTransform.Create(name, layer);
+        part.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(180f, 180f), Vector2.Zero);
+        var image = part.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = 90f;
+        image.RaycastTarget = false;
+        part.SceneObject.SetActive(false);
+        return part;
     }
 
     private Text BuildLevelEndPanel(Transform root)

@@ -64,6 +64,7 @@ public static class LevelScene
             ui.moneyToAddText = screens.MoneyToAddText;
             ui.leftCarsText = screens.LeftCarsText;
         });
+        new SceneObject(engine, "FightIndicators").AddComponent<FightIndicators>();
         ConfiguredObject.Create<PauseController>(engine, "PauseController", pause =>
         {
             pause.pausePanel = screens.PausePanel;
@@ -124,6 +125,7 @@ public static class LevelScene
             look.blur = rig.GetComponent<GaussianBlur>();
             look.fightCamera = rig.GetComponent<Camera>();
             look.panelsOverFight.Add(screens.LevelEndPanel);
+            look.panelsOverFight.Add(screens.PausePanel);
             look.panelsOverFight.Add(screens.LevelCompletePanel);
             look.panelsOverFight.Add(screens.LevelFailPanel);
         });

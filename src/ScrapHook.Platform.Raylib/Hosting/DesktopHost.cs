@@ -120,6 +120,7 @@ public sealed class DesktopHost : IDisposable
         var scene = new SceneRenderer(textures, log.Error);
         var ui = new UIRenderer(fonts, textures, log.Error);
         var input = new RaylibInput();
+        MousePressHook.Install(Engine.Log.Info);
         var audio = new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) : null);
         var world = RenderWorld.Of(Engine);
         world.Gpu.HasDevice = true;

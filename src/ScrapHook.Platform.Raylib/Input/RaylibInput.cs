@@ -9,7 +9,8 @@ namespace ScrapHook.Platform.Raylib.Input;
 
 /// <summary>
 /// Copies the window's input into the engine's <see cref="InputState"/> once per frame: the mouse is finger 0
-/// (left button held = finger down), keys by the engine's key table, and the first gamepad's left stick.
+/// (left button held = finger down, a tap let go before the frame = down for one frame), keys by the engine's key
+/// table (a key let go before the frame still counts as down for one), and the first gamepad's left stick.
 /// Positions are converted to the engine's convention: pixels from the bottom left, y up.
 /// </summary>
 internal sealed class RaylibInput
@@ -30,16 +31,22 @@ internal sealed class RaylibInput
         var pointer = new Vector2(mouse.X, screenHeight - mouse.Y);
         input.SetPointer(pointer);
         input.AddScroll(RaylibApi.GetMouseWheelMoveV());
-        input.SetMouseButton(EngineMouseButton.Left, RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        var held = RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        // A press let go again before this frame (seen only through the hook) is a tap: down this frame, up the next.
+        var tapped = MousePressHook.TakePress(0) && !held;
+        if (tapped)
+        {
+            input.SetMouseButton(EngineMouseButton.Left, true);
+        }
+        input.SetMouseButton(EngineMouseButton.Left, held);
         input.SetMouseButton(EngineMouseButton.Right, RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         input.SetMouseButton(EngineMouseButton.Middle, RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
 
-        var held = RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-        if (held)
+        if (held || tapped)
         {
             input.SetContact(MouseFingerId, pointer);
         }
-        else if (_fingerDown)
+        if (!held && (_fingerDown || tapped))
         {
             input.ReleaseContact(MouseFingerId);
         }

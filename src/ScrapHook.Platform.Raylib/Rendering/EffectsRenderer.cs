@@ -21,7 +21,10 @@ internal sealed class EffectsRenderer
         _textures = textures;
     }
 
-    public void QueueRing(Vector3 centre, float radius, EngineColor color) => _rings.Add(new Ring(centre, radius, color));
+    /// <summary>A flat ring on the ground; with a non-empty <paramref name="clip"/> (min x, min z, max x, max z) only
+    /// the segments inside it are drawn.</summary>
+    public void QueueRing(Vector3 centre, float radius, EngineColor color, Vector4 clip = default) =>
+        _rings.Add(new Ring(centre, radius, color, clip));
 
     public void Draw(RenderWorld world, Vector3 cameraPosition, Quaternion cameraRotation)
     {
@@ -67,6 +70,10 @@ internal sealed class EffectsRenderer
                 var a1 = MathF.Tau * (i + 1) / RingSegments;
                 var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
                 var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+                if (ring.Clip != Vector4.Zero && (!Inside(ring.Clip, ring.Centre + d0 * outer) || !Inside(ring.Clip, ring.Centre + d1 * outer)))
+                {
+                    continue;
+                }
                 Quad(ring.Centre + d0 * inner, ring.Centre + d0 * outer, ring.Centre + d1 * outer, ring.Centre + d1 * inner,
                     ring.Color, ring.Color);
             }
@@ -193,5 +200,8 @@ internal sealed class EffectsRenderer
         Rlgl.End();
     }
 
-    private readonly record struct Ring(Vector3 Centre, float Radius, EngineColor Color);
+    private readonly record struct Ring(Vector3 Centre, float Radius, EngineColor Color, Vector4 Clip);
+
+    private static bool Inside(Vector4 clip, Vector3 point) =>
+        point.X >= clip.X && point.X <= clip.Z && point.Z >= clip.Y && point.Z <= clip.W;
 }

@@ -43,6 +43,8 @@ internal static class LitShaderSource
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float unlit;
+        // (min x, min z, max x, max z) of the ground a mark may cover; left at zero, nothing is clipped.
+        uniform vec4 clipArea;
         #ifdef MONOCHROME
         uniform float _TransitionValue;
         uniform vec4 _BlendColor;
@@ -55,6 +57,11 @@ internal static class LitShaderSource
         out vec4 finalColor;
         void main()
         {
+            if (clipArea.z > clipArea.x && (fragPosition.x < clipArea.x || fragPosition.x > clipArea.z
+                || fragPosition.z < clipArea.y || fragPosition.z > clipArea.w))
+            {
+                discard;
+            }
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 normal = normalize(fragNormal);
             float diffuse = max(dot(normal, -lightDirection), 0.0);

@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _fogRange;
     private readonly int _unlit;
     private readonly int _uvScale;
+    private readonly int _clipArea;
     private readonly LitVariants _variants = new();
     private readonly CameraImages _images;
     private readonly LineMeshes _lineMeshes = new();
@@ -61,6 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _fogRange = RaylibApi.GetShaderLocation(_shader, "fogRange");
         _unlit = RaylibApi.GetShaderLocation(_shader, "unlit");
         _uvScale = RaylibApi.GetShaderLocation(_shader, "uvScale");
+        _clipArea = RaylibApi.GetShaderLocation(_shader, "clipArea");
         _material = RaylibApi.LoadMaterialDefault();
         _material.Shader = _shader;
         _effects = new EffectsRenderer(textures);
@@ -263,10 +265,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var p = projector.Transform.Position;
             var r = projector.OrthographicSize;
             var model = Matrix4x4.CreateScale(r, 1, r) * Matrix4x4.CreateTranslation(p.X, projector.GroundHeight, p.Z);
+            var clip = projector.ClipArea;
+            if (clip != Vector4.Zero)
+            {
+                RaylibApi.SetShaderValue(_shader, _clipArea, clip, ShaderUniformDataType.Vec4);
+            }
             DrawMesh(disc, projector.Material, model, forceUnlit: true);
+            if (clip != Vector4.Zero)
+            {
+                RaylibApi.SetShaderValue(_shader, _clipArea, Vector4.Zero, ShaderUniformDataType.Vec4);
+            }
             // A brighter rim reads as the edge of the range.
             var rim = projector.Material.Color;
-            _effects.QueueRing(new Vector3(p.X, projector.GroundHeight + 0.005f, p.Z), r, rim with { a = Math.Min(1, rim.a * 2.2f) });
+            _effects.QueueRing(new Vector3(p.X, projector.GroundHeight + 0.005f, p.Z), r, rim with { a = Math.Min(1, rim.a * 2.2f) }, clip);
         }
         Rlgl.EnableDepthMask();
     }

@@ -14,6 +14,12 @@ public sealed class Projector : Behaviour
     /// <summary>World height of the marked ground; a hair above the floor so the mark does not flicker.</summary>
     public float GroundHeight { get; set; } = 0.03f;
 
+    /// <summary>
+    /// The ground the mark may cover, as (min x, min z, max x, max z) in world units; the part of the circle outside
+    /// it is not drawn (a range marked near a wall stays on the floor). The default, an empty area, clips nothing.
+    /// </summary>
+    public System.Numerics.Vector4 ClipArea { get; set; }
+
     public bool IsVisible => Enabled && SceneObject.ActiveInHierarchy && !IsDestroyed;
 
     protected internal override void Awake() => RenderWorld.Of(Engine).Projectors.Add(this);

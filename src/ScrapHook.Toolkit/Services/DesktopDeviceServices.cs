@@ -1,12 +1,15 @@
 using System.Net.NetworkInformation;
+using ScrapHook.Platform.Input;
 
 namespace ScrapHook.Toolkit.Services;
 
 /// <summary>
-/// The desktop's device services: no vibrator (vibration requests do nothing), the operating system's network
-/// state, HTTP GETs with a short time-out, and a low-memory warning when the process's available memory runs low.
+/// The desktop's device services: vibration as a rumble of the first gamepad (given the engine's input, which the
+/// window passes on to a connected pad; without it, or with no pad, a request does nothing), the operating
+/// system's network state, HTTP GETs with a short time-out, and a low-memory warning when the process's available
+/// memory runs low.
 /// </summary>
-public sealed class DesktopDeviceServices : DeviceServices
+public sealed class DesktopDeviceServices(InputState? gamepad = null) : DeviceServices
 {
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(5);
 
@@ -22,7 +25,7 @@ public sealed class DesktopDeviceServices : DeviceServices
     private bool isMemoryLow;
     private int collectionsAtLastCheck = -1;
 
-    public override bool HasVibrator => false;
+    public override bool HasVibrator => gamepad is not null;
 
     public override bool IsInternetReachable
     {
@@ -40,9 +43,7 @@ public sealed class DesktopDeviceServices : DeviceServices
         }
     }
 
-    public override void Vibrate(long milliseconds)
-    {
-    }
+    public override void Vibrate(long milliseconds) => gamepad?.RequestGamepadRumble(milliseconds / 1000f);
 
     public override Task<bool> HttpGetAsync(string url) => GetAsync(url);
 

@@ -73,6 +73,23 @@ public class CarVitalsTests
         Assert.Equal(car.playerProgressColor, car.healthProgress!.Color);
     }
 
+    [Theory]
+    [InlineData(99, true)]
+    [InlineData(-5, false)]
+    public void A_saved_accuracy_level_without_a_harpoon_arms_the_car_with_the_nearest_one(int saved, bool highest)
+    {
+        using var scene = new CarScene(accuracyLevel: saved);
+        scene.Host.ExpectError("row has no background image").ExpectError($"no harpoon for the saved accuracy level {saved}")
+            .ExpectError($"saved Accuracy level {saved} is outside the table");
+        var car = scene.AddCar("Player", Vector3.Zero, player: true);
+        scene.Frames(1);
+
+        var levels = car.harpoons.ConvertAll(h => h.level);
+        Assert.NotNull(car.CurrentHarpoon);
+        Assert.Equal(highest ? levels.Max() : levels.Min(), car.CurrentHarpoon!.level);
+        Assert.True(car.CurrentHarpoon.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void Buying_an_upgrade_reapplies_the_levels_at_once_and_punches_the_car_back_to_scale_one()
     {

@@ -103,7 +103,7 @@ public sealed class ExplosionTests
             Assert.NotNull(piece.SceneObject.GetComponent<Rigidbody>());
         });
         var hood = pieces.Find(p => p.Name == "Hood")!;
-        Assert.All(hood.SceneObject.GetComponent<MeshRenderer>()!.Materials, m => Assert.Equal(new Platform.Mathematics.Color(0f, 0f, 0f, 1f), m.Color));
+        Assert.All(hood.SceneObject.GetComponent<MeshRenderer>()!.Materials, m => Assert.Equal(Car.CharredColor, m.Color));
         Assert.Null(wheel.Parent);
         Assert.Equal(new Vector3(wheelX * 5f, 5f, 0f) / 1f, wheel.SceneObject.GetComponent<Rigidbody>()!.velocity * wheel.SceneObject.GetComponent<Rigidbody>()!.mass, new Vector3Comparer(0.5f));
         Assert.False(harpoonHolder.IsAlive());

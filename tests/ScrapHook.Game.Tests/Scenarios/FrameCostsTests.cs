@@ -10,16 +10,24 @@ public class FrameCostsTests
     {
         var costs = new FrameCosts();
         costs.Add(16.0, 2.0, 0, 0.02f);
+        // A first pass warms the code up: the runtime compiling a hot loop on this thread would be counted too.
+        Record(costs, 1_000);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200_000; i++)
-        {
-            costs.Add(10.0 + (i % 97) * 0.1, i % 3 == 0 ? 0.0 : 1.5, 0, 0.02f);
-        }
+        Record(costs, 200_000);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(200_001, costs.MeasuredFrames);
+        Assert.Equal(201_001, costs.MeasuredFrames);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void Record(FrameCosts costs, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            costs.Add(10.0 + (i % 97) * 0.1, i % 3 == 0 ? 0.0 : 1.5, 0, 0.02f);
+        }
     }
 
     [Theory]

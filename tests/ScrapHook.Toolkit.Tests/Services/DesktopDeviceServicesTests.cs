@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using ScrapHook.Platform.Input;
 using ScrapHook.Toolkit.Services;
 
 namespace ScrapHook.Toolkit.Tests.Services;
@@ -7,13 +8,22 @@ namespace ScrapHook.Toolkit.Tests.Services;
 public class DesktopDeviceServicesTests
 {
     [Fact]
-    public void The_desktop_has_no_vibrator_and_vibrating_does_nothing()
+    public void Without_the_window_input_there_is_no_vibrator_and_with_it_vibrating_asks_the_gamepad_to_rumble()
     {
-        var devices = new DesktopDeviceServices();
+        var alone = new DesktopDeviceServices();
+        alone.Vibrate(200);
+        Assert.False(alone.HasVibrator);
+
+        var input = new InputState();
+        var devices = new DesktopDeviceServices(input);
+        Assert.True(devices.HasVibrator);
+        Assert.False(input.TakeGamepadRumble(out _, out _));
 
         devices.Vibrate(200);
 
-        Assert.False(devices.HasVibrator);
+        Assert.True(input.TakeGamepadRumble(out var seconds, out var strength));
+        Assert.Equal((0.2f, 1f), (seconds, strength));
+        Assert.False(input.TakeGamepadRumble(out _, out _));
     }
 
     [Theory]

@@ -192,6 +192,24 @@ public sealed class ManagerSwipeTests : IDisposable
     }
 
     [Fact]
+    public void The_mouse_reader_stores_the_press_and_asks_for_an_evaluation_at_the_release()
+    {
+        Manager(160f);
+        toolkit.Host.PointerDown(new Vector2(100, 200));
+        toolkit.Host.Step();
+        Assert.False(ManagerSwipe.GetMouseInput());
+        Assert.Equal(new Vector2(100, 200), ManagerSwipe.firstPressPos);
+        Assert.False(ManagerSwipe.swipeEnded);
+        toolkit.Host.PointerMove(new Vector2(300, 200));
+        toolkit.Host.Step();
+        Assert.False(ManagerSwipe.GetMouseInput());
+        toolkit.Host.PointerUp();
+        toolkit.Host.Step();
+        Assert.True(ManagerSwipe.GetMouseInput());
+        Assert.Equal(new Vector2(300, 200), ManagerSwipe.secondPressPos);
+    }
+
+    [Fact]
     public void A_held_touch_is_measured_at_the_finger_when_asked_to_trigger_at_the_least_length()
     {
         var manager = Manager(160f);

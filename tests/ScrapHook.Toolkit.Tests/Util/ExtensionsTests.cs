@@ -321,6 +321,22 @@ public sealed class ExtensionsTests : IDisposable
     }
 
     [Fact]
+    public void MousePosition_answers_the_hit_under_the_pointer_on_the_masked_layers_or_the_origin()
+    {
+        var camera = new SceneObject(toolkit.Engine, "camera").AddComponent<Camera>();
+        var wall = new SceneObject(toolkit.Engine, "wall") { Layer = 3 };
+        wall.Transform.Position = new Vector3(0, 0, 20);
+        wall.AddComponent<BoxCollider>().size = new Vector3(40, 40, 2);
+        toolkit.Engine.Input.SetPointer(new Vector2(640, 360));
+        toolkit.Host.Step(2);
+
+        var hit = camera.MousePosition(1 << 3);
+        Assert.Equal(19f, hit.Z, 2);
+        Assert.Equal(0f, hit.X, 2);
+        Assert.Equal(Vector3.Zero, camera.MousePosition(1 << 4));
+    }
+
+    [Fact]
     public void IsRendererVisible_answers_whether_the_bounds_meet_the_view()
     {
         var camera = new SceneObject(toolkit.Engine, "camera").AddComponent<Camera>();

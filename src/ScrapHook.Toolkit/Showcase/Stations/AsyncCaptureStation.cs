@@ -17,7 +17,7 @@ public sealed class AsyncCaptureStation : IToolkitStation
     public void Build(ToolkitStationArea area)
     {
         var toggle = area.Stage.SceneObject.AddComponent<CaptureToggle>();
-        toggle.state = area.AddLabel("State", "Not capturing", 20f, Vector2.Zero, Vector2.One);
+        toggle.state = area.AddLabel("State", "Not capturing", 18f, Vector2.Zero, new Vector2(1f, 0.45f));
     }
 }
 
@@ -47,8 +47,7 @@ public sealed class CaptureToggle : Behaviour
         if (capture.IsAlive() && capture!.iterator != shown)
         {
             shown = capture.iterator;
-            var folder = Path.GetFullPath(AsyncCapture.Folder);
-            state.Content = string.Create(CultureInfo.InvariantCulture, $"Capturing: {shown} written to {folder}");
+            state.Content = string.Create(CultureInfo.InvariantCulture, $"Capturing: {shown} written to {AsyncCapture.Folder}/");
         }
     }
 }

@@ -12,7 +12,7 @@ public sealed class CallToActionStation : IToolkitStation
 {
     public string Title => "CTAFadeInputCatcher";
 
-    public string Hint => "C fades the call to action out and in (its own key F is the hand's here).";
+    public string Hint => "X fades the call to action out and in (its own key F is the hand's here).";
 
     public void Build(ToolkitStationArea area)
     {
@@ -34,6 +34,6 @@ public sealed class CallToActionStation : IToolkitStation
         text.Color = new Color(0.25f, 0.12f, 0.02f);
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;
-        holder.SceneObject.AddComponent<CTAFadeInputCatcher>(c => c.fadeOutKey = Key.C);
+        holder.SceneObject.AddComponent<CTAFadeInputCatcher>(c => c.fadeOutKey = Key.X);
     }
 }

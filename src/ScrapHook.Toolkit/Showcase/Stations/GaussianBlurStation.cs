@@ -15,18 +15,19 @@ namespace ScrapHook.Toolkit.Showcase.Stations;
 /// </summary>
 public sealed class GaussianBlurStation : IToolkitStation
 {
-    // Far beyond the scene camera's view, so only this station's camera sees the set.
+    // Far beyond the scene camera's view, so only this station's camera sees the set; under the stage, so the set
+    // and its camera rest while the station's page is hidden.
     private static readonly Vector3 SetPosition = new(600f, 0f, 600f);
 
     public string Title => "GaussianBlur";
 
-    public string Hint => "A camera draws into this texture. B blurs it, N sets the rounds (0: a plain copy).";
+    public string Hint => "A camera draws into this texture. B blurs it, J sets the rounds (0: a plain copy).";
 
     public void Build(ToolkitStationArea area)
     {
         var engine = area.Engine;
-        var set = new SceneObject(engine, "BlurSet").Transform;
-        set.Position = SetPosition;
+        var set = new SceneObject(engine, "BlurSet", area.Stage).Transform;
+        set.LocalPosition = SetPosition;
         var spinner = EffectStationKit.Cube(set, "Spinner", new Color(1f, 0.75f, 0.2f), Vector3.Zero, 2f);
         spinner.SceneObject.AddComponent<StationSpin>().degreesPerSecond = 60f;
         for (var i = 0; i < 7; i++)
@@ -56,7 +57,7 @@ public sealed class GaussianBlurStation : IToolkitStation
     }
 }
 
-/// <summary>B turns the blur on and off; N steps its rounds through 0 to 4.</summary>
+/// <summary>B turns the blur on and off; J steps its rounds through 0 to 4.</summary>
 public sealed class BlurControls : Behaviour
 {
     public GaussianBlur blur = null!;
@@ -72,7 +73,7 @@ public sealed class BlurControls : Behaviour
             blur.Enabled = !blur.Enabled;
             Show();
         }
-        if (input.GetKeyDown(Key.N))
+        if (input.GetKeyDown(Key.J))
         {
             blur.blurTimes = (blur.blurTimes + 1) % 5;
             Show();

@@ -14,7 +14,7 @@ public sealed class GridMeshStation : IToolkitStation
 {
     public string Title => "GridMeshUpdate";
 
-    public string Hint => "A line mesh rebuilt every frame as its bends swing. V: cells per side.";
+    public string Hint => "A line mesh rebuilt every frame as its bends swing. U: cells per side.";
 
     public void Build(ToolkitStationArea area)
     {
@@ -30,7 +30,7 @@ public sealed class GridMeshStation : IToolkitStation
     }
 }
 
-/// <summary>Swings the grid's bends between 0 and 1 and steps its size on V.</summary>
+/// <summary>Swings the grid's bends between 0 and 1 and steps its size on U.</summary>
 public sealed class GridBender : Behaviour
 {
     private static readonly int[] Sizes = [10, 1, 4, 16];
@@ -46,7 +46,7 @@ public sealed class GridBender : Behaviour
         var t = Time.TimeSinceLevelLoad;
         grid.bendX = 0.5f + 0.5f * MathF.Sin(t * 1.1f);
         grid.bendY = 0.5f + 0.5f * MathF.Sin(t * 0.7f + 1f);
-        if (Engine.Input.GetKeyDown(Key.V) && grid.IsAlive())
+        if (Engine.Input.GetKeyDown(Key.U) && grid.IsAlive())
         {
             size = (size + 1) % Sizes.Length;
             grid.gridSize = Sizes[size];

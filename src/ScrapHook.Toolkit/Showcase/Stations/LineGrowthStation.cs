@@ -12,7 +12,7 @@ public sealed class LineGrowthStation : IToolkitStation
 {
     public string Title => "AnimateLineRendererPoints";
 
-    public string Hint => "The line grows one segment a second from its first point. R: again.";
+    public string Hint => "The line grows one segment a second from its first point. L: again.";
 
     public void Build(ToolkitStationArea area)
     {
@@ -22,7 +22,7 @@ public sealed class LineGrowthStation : IToolkitStation
     }
 }
 
-/// <summary>Makes the growing line, and makes it anew on R.</summary>
+/// <summary>Makes the growing line, and makes it anew on L.</summary>
 public sealed class LineRestart : Behaviour
 {
     private static readonly Vector3[] Zigzag =
@@ -33,7 +33,7 @@ public sealed class LineRestart : Behaviour
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.R))
+        if (Engine.Input.GetKeyDown(Key.L))
         {
             Draw();
         }

@@ -11,7 +11,7 @@ public sealed class MonoChromeStation : IToolkitStation
 {
     public string Title => "MonoChromeManager";
 
-    public string Hint => "G turns the whole scene grey and back; the red cube stays in colour.";
+    public string Hint => "O turns the whole scene grey and back; the red cube stays in colour.";
 
     public void Build(ToolkitStationArea area)
     {
@@ -30,7 +30,7 @@ public sealed class MonoChromeStation : IToolkitStation
     }
 }
 
-/// <summary>G switches the scene between grey and colour.</summary>
+/// <summary>O switches the scene between grey and colour.</summary>
 public sealed class GreyToggle : Behaviour
 {
     public MonoChromeManager manager = null!;
@@ -40,7 +40,7 @@ public sealed class GreyToggle : Behaviour
 
     protected override void Update()
     {
-        if (!Engine.Input.GetKeyDown(Key.G) || !manager.IsAlive())
+        if (!Engine.Input.GetKeyDown(Key.O) || !manager.IsAlive())
         {
             return;
         }

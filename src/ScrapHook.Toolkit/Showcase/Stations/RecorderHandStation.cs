@@ -1,5 +1,3 @@
-using System.Numerics;
-using ScrapHook.Platform.Scenes;
 using ScrapHook.Toolkit.Util;
 
 namespace ScrapHook.Toolkit.Showcase.Stations;
@@ -14,7 +12,5 @@ public sealed class RecorderHandStation : IToolkitStation
     public void Build(ToolkitStationArea area)
     {
         area.Stage.SceneObject.AddComponent<RecorderHand>();
-        area.AddLabel("Keys", "Mouse button: the hand presses.\nT here, I there, then P: it swings between them.", 16f,
-            Vector2.Zero, Vector2.One);
     }
 }
