@@ -29,7 +29,9 @@ public readonly record struct DesktopRunResult(
 public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopHostOptions _options;
-    private string? _captureRequest;
+    // Frames asked for and not yet saved, one saved per drawn frame in the order asked; a second request made
+    // before the next frame is drawn used to replace the first.
+    private readonly Queue<string> _captureRequests = new();
     private readonly string _assetsRoot;
     private bool _disposed;
 
@@ -186,9 +188,8 @@ public sealed class DesktopHost : IDisposable
                 ui.Render(world, height);
                 var captured = scene.Commands.Run(world.Gpu, width, height);
                 var uiEnd = splits is null ? 0 : FinishDrawing();
-                if (_captureRequest is { } requested)
+                if (_captureRequests.TryDequeue(out var requested))
                 {
-                    _captureRequest = null;
                     Capture(requested);
                 }
                 if (last && _options.ScreenshotPath is { } path)
@@ -311,8 +312,9 @@ public sealed class DesktopHost : IDisposable
         return RaylibApi.IsWindowReady();
     }
 
-    /// <summary>Saves the next drawn frame to <paramref name="path"/> (PNG or BMP by extension), mid-run.</summary>
-    public void RequestCapture(string path) => _captureRequest = path;
+    /// <summary>Saves a coming drawn frame to <paramref name="path"/> (PNG or BMP by extension), mid-run: the next one
+    /// that no earlier request has taken.</summary>
+    public void RequestCapture(string path) => _captureRequests.Enqueue(path);
 
     private bool Capture(string path)
     {
