@@ -50,8 +50,8 @@ public static class CameraRig
         camera.BackgroundColor = sky;
         camera.FieldOfView = FieldOfView;
         camera.FarClipPlane = 400f;
-        // The picture behind a panel is only ever blurred, so it is drawn and blurred at half size.
-        camera.ImageEffectScale = 0.5f;
+        // The picture behind a panel is only ever blurred, so it is drawn and blurred at a third of the size.
+        camera.ImageEffectScale = 0.33f;
 
         var rig = cameraObject.AddComponent<CameraManager>();
         cameraObject.AddComponent<GaussianBlur>(blur => blur.Enabled = false);
