@@ -56,8 +56,15 @@ public sealed class SightLineFade : Behaviour
             return;
         }
         var direction = along / along.Length();
-        box!.Transform.Position = from + direction * (length * 0.5f);
+        // A new size makes the physics shape anew, so the box's length moves in whole metres (the camera's distance
+        // hardly changes in a fight) and the box is slid to keep its far end clear of the target.
+        var boxLength = MathF.Max(1f, MathF.Floor(length));
+        box!.Transform.Position = from + direction * (length - boxLength * 0.5f);
         box.Transform.Rotation = MathX.LookRotation(direction, Vector3.UnitY);
-        box.size = new Vector3(thickness, thickness, length);
+        var size = new Vector3(thickness, thickness, boxLength);
+        if (box.size != size)
+        {
+            box.size = size;
+        }
     }
 }
