@@ -29,6 +29,27 @@ public static class FightSeries
         return new FightOutcome(result, runner.TakeErrors());
     }
 
+    /// <summary>How long fights lasted, in game seconds: median, 95th percentile, longest, and how many passed the
+    /// four minutes a fight should never reach.</summary>
+    public static string Durations(List<float> durations)
+    {
+        var sorted = durations.ToArray();
+        Array.Sort(sorted);
+        float At(double q) => sorted.Length == 0 ? 0f : sorted[(int)Math.Ceiling(q * sorted.Length) - 1];
+        var over = 0;
+        foreach (var duration in sorted)
+        {
+            over += duration > LongFightSeconds ? 1 : 0;
+        }
+
+        return string.Format(CultureInfo.InvariantCulture,
+            "durations fights={0} p50_s={1:0.00} p95_s={2:0.00} max_s={3:0.00} over_{4:0}_s={5}",
+            sorted.Length, At(0.5), At(0.95), sorted.Length == 0 ? 0f : sorted[^1], LongFightSeconds, over);
+    }
+
+    /// <summary>Game seconds no fight should last.</summary>
+    public const float LongFightSeconds = 240f;
+
     /// <summary>The line the runner prints for one fight.</summary>
     public static string Line(FightResult r) => string.Format(CultureInfo.InvariantCulture,
         "fight {0} winner=\"{1}\" player_place={2} money_paid={3} duration_s={4:0.00} frames={5} invariants={6}",

@@ -30,6 +30,7 @@ var playerWins = 0;
 var totalDuration = 0.0;
 var broken = 0;
 var campaigns = new List<IReadOnlyList<FightResult>>();
+var durations = new List<float>();
 if (options.Command != "stress")
 {
     void Report(int item, IReadOnlyList<FightOutcome> outcomes)
@@ -41,6 +42,7 @@ if (options.Command != "stress")
             results.Add(result);
             fights++;
             totalDuration += result.DurationSeconds;
+            durations.Add(result.DurationSeconds);
             if (result.PlayerPlace == 1)
             {
                 playerWins++;
@@ -99,6 +101,8 @@ if (options.Command != "stress")
     {
         Console.WriteLine(Campaign.Table(options.Pilot, campaigns, options.Levels));
     }
+
+    Console.WriteLine(FightSeries.Durations(durations));
 }
 else
 {

@@ -96,6 +96,11 @@ internal sealed class ScreenWalk
                 {
                     engine.Log.Error("walk: the language changed before the tap was released");
                 }
+                // The frame drawn next is the one that takes the click.
+                if (capture is not null && shotFolder is not null)
+                {
+                    capture(Path.Combine(shotFolder, "tap-" + code + ".png"));
+                }
             });
             steps.Add(engine => CheckSwitched(engine, code));
             foreach (var panel in Panels)

@@ -44,9 +44,10 @@ public sealed class FullScreenSetting : Behaviour
 
     private void Paint()
     {
-        if (image.IsAlive())
+        var wanted = Engine.Screen.FullScreen ? Color.White : Global.halfOpacityColor;
+        if (image.IsAlive() && image!.Color != wanted)
         {
-            image!.Color = Engine.Screen.FullScreen ? Color.White : Global.halfOpacityColor;
+            image.Color = wanted;
         }
     }
 }

@@ -98,6 +98,18 @@ public class VisualEffectTests
     }
 
     [Fact]
+    public void A_line_with_no_duration_draws_a_segment_a_frame_instead_of_dividing_by_zero()
+    {
+        using var toolkit = new ToolkitHost();
+        var line = MakeLine(toolkit, new(0, 0, 0), new(1, 0, 0), new(1, 1, 0));
+        line.GetComponent<AnimateLineRendererPoints>()!.animationDuration = 0f;
+        toolkit.Host.Step(4);
+
+        Assert.Equal(new Vector3(1, 0, 0), line.GetPosition(1));
+        Assert.Equal(new Vector3(1, 1, 0), line.GetPosition(2));
+    }
+
+    [Fact]
     public void The_trajectory_shows_in_the_overlay_only_and_its_first_sphere_follows_the_updated_velocity()
     {
         using var toolkit = new ToolkitHost();
