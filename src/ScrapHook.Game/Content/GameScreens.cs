@@ -5,6 +5,7 @@ using ScrapHook.Game.Presentation;
 using ScrapHook.Platform;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.Tweening;
 using ScrapHook.Platform.UI;
 using ScrapHook.Toolkit.Services;
 using ScrapHook.Toolkit.Util;
@@ -64,6 +65,9 @@ public sealed class GameScreens
     public Text TotalMoneyText { get; private set; } = null!;
 
     public Text MoneyToAddText { get; private set; } = null!;
+
+    /// <summary>The coin beside the money won; its copies fly to the money total.</summary>
+    public UIMover MoneyCoins { get; private set; } = null!;
 
     public Text LeftCarsText { get; private set; } = null!;
 
@@ -407,6 +411,7 @@ public sealed class GameScreens
         MoneyToAddText = Label(won, "MoneyToAddText", 88f, MoneyColor);
         MoneyToAddText.Content = "$0";
         MoneyToAddText.OutlineWidth = 4f;
+        MoneyCoins = Coin(won, TotalMoneyText);
 
         NextButton = ButtonBox(card, "NextButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 90f), new Vector2(300f, -80f),
             NextColor, "next", 46f, TextColor);
@@ -420,6 +425,25 @@ public sealed class GameScreens
         result.cardImage = cardImage;
         LevelEndPanel.SetActive(false);
         return level;
+    }
+
+    // A round coin at the left of the money won that streams copies to the money total.
+    private static UIMover Coin(Transform won, Text total)
+    {
+        var coin = Box(won, "Coin", new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(-16f, 0f));
+        var image = coin.SceneObject.AddComponent<Image>();
+        image.Color = MoneyColor;
+        image.CornerRadius = 28f;
+        image.RaycastTarget = false;
+        return coin.SceneObject.AddComponent<UIMover>(mover =>
+        {
+            mover.isSingleMode = false;
+            mover.totalObjectCount = 8;
+            mover.flyDuration = 0.8f;
+            mover.delayBetweenToMove = 0.08f;
+            mover.moveEase = Ease.InOutCubic;
+            mover.targetRectTransform = total.RectTransform;
+        });
     }
 
     // Last child of the canvas, so it covers every other panel; its dimmed backdrop takes every press.

@@ -64,6 +64,13 @@ public static class LevelScene
             ui.moneyToAddText = screens.MoneyToAddText;
             ui.leftCarsText = screens.LeftCarsText;
         });
+        ConfiguredObject.Create<LevelEndPayout>(engine, "LevelEndPayout", payout =>
+        {
+            payout.levelEndPanel = screens.LevelEndPanel;
+            payout.moneyWonText = screens.MoneyToAddText;
+            payout.totalMoneyText = screens.TotalMoneyText;
+            payout.coins = screens.MoneyCoins;
+        });
         new SceneObject(engine, "FightIndicators").AddComponent<FightIndicators>();
         ConfiguredObject.Create<PauseController>(engine, "PauseController", pause =>
         {
@@ -107,6 +114,7 @@ public static class LevelScene
         var rig = CameraRig.Build(engine, playerCar.Transform, arenaCentre, Arena.SkyColor);
         BuildFightLook(engine, rig, screens);
         UpgradeShopBuilder.Build(engine, screens.ShopPlace, playerCar);
+        ButtonPops.AddToEvery(screens.Canvas.Transform);
         var table = BuildComputerCars(engine, rows);
         ConfiguredObject.Create<LevelManager>(engine, "LevelManager", levels =>
         {

@@ -17,9 +17,9 @@ public sealed class MoverStation : IToolkitStation
     public static readonly Color BodyColor = new(0.35f, 0.75f, 0.45f);
     public static readonly Color TrailColor = new(0.95f, 0.85f, 0.3f);
 
-    public string Title => "MousePositionController";
+    public string Title => "Level movers";
 
-    public string Hint => "Drag left and right over this panel: the box slides; its arrow (Rotator) turns by how far the ball trails.";
+    public string Hint => "Drag over this panel: the box slides (MousePositionController), its arrow turns (Rotator).";
 
     public void Build(ToolkitStationArea area)
     {

@@ -1,4 +1,5 @@
 using ScrapHook.Platform.UI;
+using ScrapHook.Toolkit.Util;
 
 namespace ScrapHook.Game.Progression;
 
@@ -11,4 +12,7 @@ public sealed class UIProperties
     public Text? fromText;
     public Text? toText;
     public Image? bg;
+
+    /// <summary>Shows the buy button usable or not; without one only the button's interactable flag follows.</summary>
+    public ActiveSetter? activeSetter;
 }

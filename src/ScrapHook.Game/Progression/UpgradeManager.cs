@@ -105,7 +105,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
             if (ui.button is not null)
             {
                 var affordable = price <= total;
-                ui.button.Interactable = affordable;
+                SetUsable(ui, affordable);
                 SetBackground(row, affordable ? bgOn : bgOff);
             }
 
@@ -118,10 +118,22 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
         SetText(ui.priceText, MaxText);
         if (ui.button is not null)
         {
-            ui.button.Interactable = false;
+            SetUsable(ui, false);
         }
 
         SetBackground(row, bgOff);
+    }
+
+    private static void SetUsable(UIProperties ui, bool usable)
+    {
+        if (ui.activeSetter.IsAlive())
+        {
+            ui.activeSetter!.SetState(usable);
+        }
+        else
+        {
+            ui.button!.Interactable = usable;
+        }
     }
 
     // Charges the price, raises the level in the shop and the saved record, re-applies the car and refreshes.

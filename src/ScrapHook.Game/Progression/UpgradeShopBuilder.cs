@@ -6,6 +6,7 @@ using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
 using ScrapHook.Toolkit.Services;
+using ScrapHook.Toolkit.Util;
 
 namespace ScrapHook.Game.Progression;
 
@@ -22,6 +23,7 @@ public static class UpgradeShopBuilder
     private static readonly Color FromColor = new(0.85f, 0.88f, 0.92f);
     private static readonly Color ToColor = new(0.55f, 1f, 0.45f);
     private static readonly Color ButtonColor = new(1f, 0.72f, 0.1f);
+    private static readonly Color ButtonShadeColor = new(0.9f, 0.5f, 0.05f);
     private static readonly Color ButtonTextColor = new(0.18f, 0.1f, 0f);
 
     /// <summary>
@@ -40,13 +42,14 @@ public static class UpgradeShopBuilder
         shop.bgOn = CardSprite("ShopCardOn", new Color(0.2f, 0.62f, 0.3f), new Color(0.1f, 0.36f, 0.17f));
         shop.bgOff = CardSprite("ShopCardOff", new Color(0.36f, 0.38f, 0.42f), new Color(0.2f, 0.21f, 0.24f));
 
+        var buyButton = CardSprite("BuyButton", ButtonColor, ButtonShadeColor);
         var types = UpgradeShopTables.Kinds;
         for (var i = 0; i < types.Length; i++)
         {
             var type = types[i];
             var row = UpgradeShopTables.CreateRow(type);
             var x = (i - ((types.Length - 1) * 0.5f)) * CardSpacing;
-            row.uiProperties = BuildCard(panel.Transform, type, x, shop.bgOff);
+            row.uiProperties = BuildCard(panel.Transform, type, x, shop.bgOff, buyButton);
             row.uiProperties.button?.OnClick.AddListener(BuyOperation(shop, type));
             shop.upgradeProperties.Add(row);
         }
@@ -62,7 +65,7 @@ public static class UpgradeShopBuilder
         _ => shop.UpgradeAttackRange,
     };
 
-    private static UIProperties BuildCard(Transform panel, UpgradeTypes type, float x, Sprite? idle)
+    private static UIProperties BuildCard(Transform panel, UpgradeTypes type, float x, Sprite? idle, Sprite buyButton)
     {
         var card = RectTransform.Create(type + "Card", panel);
         card.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), CardSize, new Vector2(x, 0f));
@@ -80,16 +83,21 @@ public static class UpgradeShopBuilder
 
         var buttonRect = RectTransform.Create("BuyButton", card.Transform);
         buttonRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(190f, 54f), new Vector2(0f, -56f));
+        // The colour is in the picture: the active setter tints the image white or half see-through.
         var buttonImage = buttonRect.SceneObject.AddComponent<Image>();
-        buttonImage.Color = ButtonColor;
-        buttonImage.CornerRadius = 14f;
+        buttonImage.Sprite = buyButton;
         var button = buttonRect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = buttonImage;
-        button.DisabledColor = new Color(0.55f, 0.55f, 0.55f, 0.8f);
+        button.DisabledColor = Color.White;
         var price = Label(buttonRect.Transform, "PriceText", "", 32f, ButtonTextColor, Vector2.Zero, new Vector2(190f, 54f));
         price.OutlineWidth = 0f;
+        var setter = buttonRect.SceneObject.AddComponent<ActiveSetter>(s =>
+        {
+            s.text = price;
+            s.defaultColor = ButtonTextColor;
+        });
 
-        return new UIProperties { button = button, priceText = price, fromText = from, toText = to, bg = bg };
+        return new UIProperties { button = button, priceText = price, fromText = from, toText = to, bg = bg, activeSetter = setter };
     }
 
     private static Text Label(Transform parent, string name, string content, float size, Color color, Vector2 position, Vector2 box)

@@ -45,6 +45,7 @@ public class GameScreensTests
         var health = UpgradeManager.Instance!.upgradeProperties.Single(row => row.upgradeType == UpgradeTypes.Health);
         Click(level, health.uiProperties.button!);
         var afterPurchase = 240f - UpgradeShopTables.HealthPrices[0];
+        level.StepSeconds(0.5f);
         Assert.Equal("$" + UIManager.FormatMoney(afterPurchase), Screens.totalMoneyText.Content);
 
         level.Game.StartLevel();
@@ -54,9 +55,13 @@ public class GameScreensTests
         level.Step();
         var paid = MoneyManager.Instance!.GetTotalMoney() - afterPurchase;
         Assert.True(paid > 0f, "the player's place pays nothing");
+        // The pay shows on the total once the level-end panel's coins have reached it.
+        Assert.Equal("$" + UIManager.FormatMoney(afterPurchase), Screens.totalMoneyText.Content);
+        level.StepSeconds(8f);
         Assert.Equal("$" + UIManager.FormatMoney(afterPurchase + paid), Screens.totalMoneyText.Content);
 
         MoneyManager.Instance.SetMoney(-0.5f);
+        level.StepSeconds(0.5f);
         Assert.Equal("$" + UIManager.FormatMoney(afterPurchase + paid - 0.5f), Screens.totalMoneyText.Content);
     }
 

@@ -25,7 +25,7 @@ public class MoverStationTests
         host.WithScenes(ToolkitScene.Builder([.. ToolkitStations.Create(), new MoverStation()]));
         host.Step(2);
         var slider = MousePositionController.Instance!;
-        var panel = host.Engine.FindFirstObjectByType<ToolkitPages>()!.ShowStation("MousePositionController")!;
+        var panel = host.Engine.FindFirstObjectByType<ToolkitPages>()!.ShowStation("Level movers")!;
         host.Step();
         var start = CentreOf(panel);
 

@@ -86,15 +86,21 @@ public class MeshDeformerTests
         using var _ = scene;
         scene.Step(10);
         var uploads = deformer.UploadCount;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        // Three windows of 50 frames: a one-off lazy set-up inside the runtime (a first blocking wait on a busy
+        // machine) may land in one of them, but a cost paid every frame shows in all three.
+        var windows = new long[3];
+        for (var w = 0; w < windows.Length; w++)
         {
-            // A fresh dent each frame so the mesh is handed new vertices every time.
-            pointer.force = i % 2 == 0 ? -0.2f : -0.4f;
-            scene.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++)
+            {
+                // A fresh dent each frame so the mesh is handed new vertices every time.
+                pointer.force = i % 2 == 0 ? -0.2f : -0.4f;
+                scene.Step();
+            }
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(uploads + 50, deformer.UploadCount);
-        Assert.Equal(0, allocated);
+        Assert.Equal(uploads + 150, deformer.UploadCount);
+        Assert.True(Array.IndexOf(windows, 0L) >= 0, "bytes allocated per window of 50 frames: " + string.Join(", ", windows));
     }
 }

@@ -12,7 +12,7 @@ public sealed class CircleLayoutStation : IToolkitStation
 {
     public string Title => "CircleLayoutGroup";
 
-    public string Hint => "Press a ring button: it pops (ButtonPopAnim). + and - add and remove one; C flips the fill order.";
+    public string Hint => "Press a button: it pops. + and - add or remove one; C flips the order.";
 
     public void Build(ToolkitStationArea area)
     {

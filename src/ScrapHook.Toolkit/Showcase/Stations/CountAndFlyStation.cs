@@ -12,9 +12,9 @@ public sealed class CountAndFlyStation : IToolkitStation
 {
     public static readonly Color CoinColor = new(1f, 0.8f, 0.2f);
 
-    public string Title => "TextTweenEx + UIMover";
+    public string Title => "UIMover";
 
-    public string Hint => "Click Pay: the sum counts up, five coins fly to the total, then the total counts up.";
+    public string Hint => "Click Pay: the sum counts up (TextTweenEx), coins fly, the total counts.";
 
     public void Build(ToolkitStationArea area)
     {

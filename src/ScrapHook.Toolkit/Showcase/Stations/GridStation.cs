@@ -15,7 +15,7 @@ public sealed class GridStation : IToolkitStation
 
     public string Title => "Grid + ActiveSetter";
 
-    public string Hint => "The cells fill four columns. Space switches every other cell off (ActiveSetter).";
+    public string Hint => "Space switches every other cell off (ActiveSetter).";
 
     public void Build(ToolkitStationArea area)
     {

@@ -14,20 +14,20 @@ public sealed class StickStation : IToolkitStation
     public static readonly Color PlaneColor = new(0.55f, 0.62f, 0.7f);
     public static readonly Color MarkerColor = new(1f, 0.45f, 0.2f);
 
-    public string Title => "UIJoystick + MeshDeformer";
+    public string Title => "UIJoystick";
 
-    public string Hint => "Drag the stick: the marker moves and the Pointer above it presses dents into the plane.";
+    public string Hint => "Drag the stick: the Pointer over the marker dents the plane (MeshDeformer).";
 
     public void Build(ToolkitStationArea area)
     {
         var back = RectTransform.Create("Stick", area.Content.Transform);
-        back.Place(new Vector2(0.2f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), Vector2.Zero);
+        back.Place(new Vector2(0.22f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero);
         var backImage = back.SceneObject.AddComponent<Image>();
-        backImage.CornerRadius = 50f;
+        backImage.CornerRadius = 42f;
         var knob = RectTransform.Create("Knob", back.Transform);
-        knob.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(44f, 44f), Vector2.Zero);
+        knob.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(38f, 38f), Vector2.Zero);
         var knobImage = knob.SceneObject.AddComponent<Image>();
-        knobImage.CornerRadius = 22f;
+        knobImage.CornerRadius = 19f;
         knobImage.RaycastTarget = false;
         var stick = back.SceneObject.AddComponent<UIJoystick>(j =>
         {
