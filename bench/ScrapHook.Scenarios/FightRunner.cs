@@ -98,7 +98,6 @@ public sealed class FrameCosts
     public double LayerRatioMean => PhysicsMean <= 0 ? 0 : (FrameMean - PhysicsMean) / PhysicsMean;
 
     public double PhaseMeanUs(int phase) => MeasuredFrames == 0 ? 0 : phaseMs[phase] * 1000.0 / MeasuredFrames;
-
 }
 
 /// <summary>

@@ -44,11 +44,29 @@ public sealed class CapsuleCollider : Collider
 
     private protected override float InnerRadius() => InnerRadiusOf(radiusValue);
 
+    private protected override bool TryResize(RigidBodyShape primitive)
+    {
+        if (primitive is not CapsuleShape capsule)
+        {
+            return false;
+        }
+
+        var (r, length) = Dimensions();
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
+    }
+
     private protected override RigidBodyShape CreatePrimitive()
     {
-        var r = Positive(radiusValue, "radius");
-        var length = float.IsFinite(heightValue) ? MathF.Max(0f, heightValue - (2f * r)) : 0f;
+        var (r, length) = Dimensions();
         return new CapsuleShape(r, length);
+    }
+
+    private (float Radius, float Length) Dimensions()
+    {
+        var r = Positive(radiusValue, "radius");
+        return (r, float.IsFinite(heightValue) ? MathF.Max(0f, heightValue - (2f * r)) : 0f);
     }
 
     /// <summary>Jitter2's capsule runs along y; this turns it onto x or z.</summary>

@@ -41,6 +41,9 @@ public abstract class Collider : Behaviour
     [NonCopied]
     private RigidBodyShape? primitive;
 
+    [NonCopied]
+    private bool primitiveResized;
+
     private Matrix4x4 placedChain;
     private Vector3 placedScale;
     private bool trigger;
@@ -94,14 +97,26 @@ public abstract class Collider : Behaviour
     /// <summary>A turn applied to the primitive before its centre and the object's placement.</summary>
     private protected virtual Matrix4x4 PrimitiveTurn() => Matrix4x4.Identity;
 
+    /// <summary>Gives the existing primitive the collider's current sizes; false when it cannot, and a new one is made.</summary>
+    private protected virtual bool TryResize(RigidBodyShape primitive) => false;
+
     /// <summary>Stores a size setting and marks the shape for rebuilding when the value really changed.</summary>
     private protected void SetShapeValue(ref float field, float value)
     {
         if (field != value)
         {
             field = value;
-            ShapeChanged();
+            ShapeResized();
         }
+    }
+
+    /// <summary>Only the sizes changed: the rebuild resizes the primitive it has rather than making another (a box
+    /// stretched every frame, a range that grows), so it allocates nothing.</summary>
+    private protected void ShapeResized()
+    {
+        primitiveResized = true;
+        shapeDirty = true;
+        world?.MarkAttachmentsDirty();
     }
 
     /// <summary>A radius as the inner-sphere bound of a shape uses it: never negative, zero when not finite.</summary>
@@ -110,6 +125,7 @@ public abstract class Collider : Behaviour
     private protected void ShapeChanged()
     {
         primitive = null;
+        primitiveResized = false;
         shapeDirty = true;
         world?.MarkAttachmentsDirty();
     }
@@ -181,6 +197,12 @@ public abstract class Collider : Behaviour
     internal ColliderShape? CreateShape(Matrix4x4 toFrame)
     {
         StorePlacement();
+        if (primitive is not null && primitiveResized && !TryResize(primitive))
+        {
+            primitive = null;
+        }
+
+        primitiveResized = false;
         primitive ??= CreatePrimitive();
         if (primitive is null || !TryPlace(toFrame, logUnusable: true, out var translation, out var linear))
         {

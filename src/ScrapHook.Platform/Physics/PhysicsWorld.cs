@@ -261,9 +261,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 continue;
             }
 
+            c.shapeDirty = false;
+            if (owner is not null && owner == c.owner)
+            {
+                // Only its shape changed: the body's rebuild takes the collider's shape back in, reshaped.
+                owner.shapesDirty = true;
+                continue;
+            }
+
             DetachCollider(c);
             c.owner = owner;
-            c.shapeDirty = false;
             if (owner is not null)
             {
                 owner.shapesDirty = true;
@@ -470,7 +477,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
             shapesById.Remove(shape.ShapeId);
         }
 
-        body.ClearShapes(Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        if (body.Shapes.Count > 0)
+        {
+            body.ClearShapes(Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        }
+
         rb.colliders.Clear();
 
         var origin = rb.Transform.Position;

@@ -14,5 +14,16 @@ public sealed class SphereCollider : Collider
 
     private protected override float InnerRadius() => InnerRadiusOf(radiusValue);
 
+    private protected override bool TryResize(RigidBodyShape primitive)
+    {
+        if (primitive is not SphereShape sphere)
+        {
+            return false;
+        }
+
+        sphere.Radius = Positive(radiusValue, "radius");
+        return true;
+    }
+
     private protected override RigidBodyShape CreatePrimitive() => new SphereShape(Positive(radiusValue, "radius"));
 }
