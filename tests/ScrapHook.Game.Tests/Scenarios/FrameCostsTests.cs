@@ -1,3 +1,4 @@
+using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Scenarios;
 
 namespace ScrapHook.Game.Tests.Scenarios;
@@ -13,16 +14,8 @@ public class FrameCostsTests
         // A first pass warms the code up: the runtime compiling a hot loop on this thread would be counted too.
         Record(costs, 1_000);
 
-        const int Frames = 200_000;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Record(costs, Frames);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        // Anything kept per frame would cost at least a few bytes a frame, megabytes over the run. A collection that
-        // another test's thread sets off meanwhile can charge this thread with part of an allocation block (8 KB
-        // or so) it never used, so the bound is under one byte a frame rather than exactly zero.
-        Assert.True(allocated < Frames, $"{allocated} bytes allocated while recording {Frames} frames");
-        Assert.Equal(201_001, costs.MeasuredFrames);
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () => Record(costs, 100_000)));
+        Assert.Equal(301_001, costs.MeasuredFrames);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
