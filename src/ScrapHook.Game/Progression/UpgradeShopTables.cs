@@ -12,7 +12,9 @@ public static class UpgradeShopTables
     public static readonly float[] AccuracyValues = [55f, 65f, 75f, 82f, 90f, 95f];
     public static readonly float[] AccuracyPrices = [60f, 120f, 200f, 300f, 450f];
 
-    public static readonly float[] HealthValues = [100f, 130f, 160f, 200f, 250f, 300f];
+    // Health tops out at 250: with more, a player who had bought most upgrades won nearly every fight of a
+    // random level after the table's end.
+    public static readonly float[] HealthValues = [100f, 130f, 160f, 190f, 220f, 250f];
     public static readonly float[] HealthPrices = [50f, 100f, 180f, 280f, 400f];
 
     public static readonly float[] AttackRangeValues = [8f, 9f, 10f, 11f, 12.5f, 14f];

@@ -1,3 +1,4 @@
+using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Scenarios;
 
 namespace ScrapHook.Game.Tests.Scenarios;
@@ -13,12 +14,8 @@ public class FrameCostsTests
         // A first pass warms the code up: the runtime compiling a hot loop on this thread would be counted too.
         Record(costs, 1_000);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Record(costs, 200_000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.Equal(201_001, costs.MeasuredFrames);
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () => Record(costs, 100_000)));
+        Assert.Equal(301_001, costs.MeasuredFrames);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]

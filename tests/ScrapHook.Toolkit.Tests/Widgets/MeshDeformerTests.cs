@@ -1,4 +1,5 @@
 using System.Numerics;
+using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Physics;
 using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
@@ -86,21 +87,18 @@ public class MeshDeformerTests
         using var _ = scene;
         scene.Step(10);
         var uploads = deformer.UploadCount;
-        // Three windows of 50 frames: a one-off lazy set-up inside the runtime (a first blocking wait on a busy
-        // machine) may land in one of them, but a cost paid every frame shows in all three.
-        var windows = new long[3];
-        for (var w = 0; w < windows.Length; w++)
+        // A one-off lazy set-up inside the runtime (a first blocking wait on a busy machine) may land in one window
+        // of 50 frames, but a cost paid every frame shows in all three.
+        var fewest = AllocationMeter.FewestBytes(3, () =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 50; i++)
             {
                 // A fresh dent each frame so the mesh is handed new vertices every time.
                 pointer.force = i % 2 == 0 ? -0.2f : -0.4f;
                 scene.Step();
             }
-            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        });
         Assert.Equal(uploads + 150, deformer.UploadCount);
-        Assert.True(Array.IndexOf(windows, 0L) >= 0, "bytes allocated per window of 50 frames: " + string.Join(", ", windows));
+        Assert.Equal(0, fewest);
     }
 }
