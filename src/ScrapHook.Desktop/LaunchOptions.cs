@@ -13,6 +13,8 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
           --screenshot PATH save the last frame as PNG or BMP
           --scripted-drag   play a press on Play and a drag by itself
           --scripted-pause  as --scripted-drag, then pause with ESC, save frames while paused, and resume
+          --end-with-script with a scripted round, close once the round is played (--seconds still bounds it);
+                            without it the fight goes on after the round until --seconds runs out
           --no-vsync        run unthrottled
           --frame-times     print frame-time figures on exit
           --frame-split     with --frame-times, also where a frame's time goes (engine, scene, UI, swap)
@@ -34,6 +36,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
     /// <summary>The scripted round also pauses and resumes the fight, saving frames on the way.</summary>
     public bool ScriptedPause { get; init; }
 
+    /// <summary>The run closes once the scripted round is played, however many frames that took.</summary>
+    public bool EndWithScript { get; init; }
+
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;
@@ -53,6 +58,7 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
         float seconds = 0;
         string? screenshot = null;
         bool scripted = false, vsync = true, frameTimes = false, help = false, pause = false, capture = false, split = false;
+        bool endWithScript = false;
         string? scene = null;
         int width = 1280, height = 720;
         bool walk = false;
@@ -75,6 +81,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                 case "--scripted-pause":
                     scripted = true;
                     pause = true;
+                    break;
+                case "--end-with-script":
+                    endWithScript = true;
                     break;
                 case "--no-vsync":
                     vsync = false;
@@ -118,6 +127,7 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
             WalkScreens = walk,
             WalkShots = walkShots,
             ScriptedPause = pause,
+            EndWithScript = endWithScript,
             Capture = capture,
             FrameSplit = split,
         };

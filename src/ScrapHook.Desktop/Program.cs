@@ -13,7 +13,7 @@ var captureFrames = options.ReportFrameTimes ? new List<int>() : null;
 var frameSplits = options.ReportFrameTimes && options.FrameSplit ? new List<FrameSplit>(4096) : null;
 DesktopHost? running = null;
 Action<ScrapHook.Platform.Engine, float>? script = options.ScriptedDrag
-    ? new ScriptedInput(options.ScriptedPause, path => running?.RequestCapture(path)).Play
+    ? new ScriptedInput(options.ScriptedPause, path => running?.RequestCapture(path), options.EndWithScript).Play
     : options.WalkScreens ? new ScreenWalk(path => running?.RequestCapture(path), options.WalkShots).Play
     : null;
 using var host = new DesktopHost(new DesktopHostOptions

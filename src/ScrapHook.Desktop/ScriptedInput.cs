@@ -13,13 +13,13 @@ namespace ScrapHook.Desktop;
 /// <summary>
 /// A scripted round played through the engine's input as if by a finger: it finds the start panel's Play button,
 /// taps its centre, waits for the fight to start, then holds a finger down on a spot no control covers and drags
-/// it round a circle before letting go, and a moment later ends the run. Each step is logged ("scripted: ..."); a
+/// it round a circle before letting go, and a moment later ends the run (or, for measurements, lets the fight go on). Each step is logged ("scripted: ..."); a
 /// step that cannot be done is logged as an error, so the run reports it. Every wait counts frames as well as
 /// seconds, so a busy machine that draws few frames a second still plays the whole round. With
 /// <see cref="pauseAfterDrag"/> it asks for two frames of the fight while dragging, then presses ESC, asks for two
 /// frames a second apart while paused, and presses ESC again before the end.
 /// </summary>
-internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>? requestCapture = null)
+internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>? requestCapture = null, bool quitWhenDone = false)
 {
     public const string FightFrame1 = "fight-1.bmp";
     public const string FightFrame2 = "fight-2.bmp";
@@ -165,7 +165,10 @@ internal sealed class ScriptedInput(bool pauseAfterDrag = false, Action<string>?
                 if (Frames(engine) >= AfterDragFrames && seconds - stepStarted >= AfterDragSeconds)
                 {
                     engine.Log.Info("scripted: done");
-                    engine.RequestQuit();
+                    if (quitWhenDone)
+                    {
+                        engine.RequestQuit();
+                    }
                     Enter(Step.Done, seconds);
                 }
                 break;

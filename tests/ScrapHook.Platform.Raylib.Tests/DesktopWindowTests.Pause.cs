@@ -13,7 +13,7 @@ public partial class DesktopWindowTests
         try
         {
             // The script ends the run once the game has resumed; the time limit only bounds a run that goes wrong.
-            var run = RunDesktop(folder.FullName, "--seconds", "30", "--scripted-pause");
+            var run = RunDesktop(folder.FullName, "--seconds", "30", "--scripted-pause", "--end-with-script");
 
             Assert.True(run.Exit == 0, $"exit code {run.Exit}\n{run}");
             Assert.DoesNotContain("ERROR ", run.Errors, StringComparison.Ordinal);

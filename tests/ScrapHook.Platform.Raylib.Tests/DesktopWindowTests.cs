@@ -14,7 +14,7 @@ public partial class DesktopWindowTests
         {
             var shot = Path.Combine(folder.FullName, "frame.bmp");
             // The script ends the run once its round is played; the time limit only guards against a hang.
-            var run = RunDesktop(folder.FullName, "--seconds", "90", "--scripted-drag", "--screenshot", shot);
+            var run = RunDesktop(folder.FullName, "--seconds", "90", "--scripted-drag", "--end-with-script", "--screenshot", shot);
 
             var report = RunReport().Match(run.Output);
             Assert.True(report.Success, $"no run report\n{run}");
