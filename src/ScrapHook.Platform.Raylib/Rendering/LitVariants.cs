@@ -59,66 +59,37 @@ internal sealed class LitVariants : IDisposable
         RaylibApi.UnloadShader(_masked.Shader);
     }
 
-    private sealed unsafe class Variant
+    private sealed class Variant
     {
-        private readonly int _lightDirection;
-        private readonly int _lightColor;
-        private readonly int _ambientColor;
-        private readonly int _cameraPosition;
-        private readonly int _fogColor;
-        private readonly int _fogRange;
-        private readonly int _unlit;
-        private readonly int _uvScale;
+        private readonly LitProgram _program;
         private readonly ShaderProperties _properties;
         private float _sentUnlit = float.NaN;
         private Vector2 _sentUvScale = new(float.NaN);
 
         public Variant(string define, params (string, PropertyKind, Vector4)[] properties)
         {
-            Shader = RaylibApi.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.FragmentWith(define));
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RaylibApi.GetShaderLocation(Shader, "matModel");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RaylibApi.GetShaderLocation(Shader, "matNormal");
-            _lightDirection = RaylibApi.GetShaderLocation(Shader, "lightDirection");
-            _lightColor = RaylibApi.GetShaderLocation(Shader, "lightColor");
-            _ambientColor = RaylibApi.GetShaderLocation(Shader, "ambientColor");
-            _cameraPosition = RaylibApi.GetShaderLocation(Shader, "cameraPosition");
-            _fogColor = RaylibApi.GetShaderLocation(Shader, "fogColor");
-            _fogRange = RaylibApi.GetShaderLocation(Shader, "fogRange");
-            _unlit = RaylibApi.GetShaderLocation(Shader, "unlit");
-            _uvScale = RaylibApi.GetShaderLocation(Shader, "uvScale");
+            _program = new LitProgram(LitShaderSource.FragmentWith(define));
             _properties = new ShaderProperties(Shader, properties);
         }
 
-        public Shader Shader { get; }
+        public Shader Shader => _program.Shader;
 
-        public void SetFrame(in FrameLight light)
-        {
-            RaylibApi.SetShaderValue(Shader, _lightDirection, light.Direction, ShaderUniformDataType.Vec3);
-            RaylibApi.SetShaderValue(Shader, _lightColor, light.Color, ShaderUniformDataType.Vec3);
-            RaylibApi.SetShaderValue(Shader, _ambientColor, light.Ambient, ShaderUniformDataType.Vec3);
-            RaylibApi.SetShaderValue(Shader, _cameraPosition, light.CameraPosition, ShaderUniformDataType.Vec3);
-            RaylibApi.SetShaderValue(Shader, _fogColor, light.FogColor, ShaderUniformDataType.Vec3);
-            RaylibApi.SetShaderValue(Shader, _fogRange, light.FogRange, ShaderUniformDataType.Vec2);
-        }
+        public void SetFrame(in FrameLight light) => _program.SetFrame(light);
 
         public void Prepare(EngineMaterial material, ShaderGlobals? globals, bool unlit)
         {
             var u = unlit || material.Shader == ShaderKind.Unlit ? 1f : 0f;
             if (u != _sentUnlit)
             {
-                RaylibApi.SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Float);
+                RaylibApi.SetShaderValue(Shader, _program.Unlit, u, ShaderUniformDataType.Float);
                 _sentUnlit = u;
             }
             if (material.TextureScale != _sentUvScale)
             {
-                RaylibApi.SetShaderValue(Shader, _uvScale, material.TextureScale, ShaderUniformDataType.Vec2);
+                RaylibApi.SetShaderValue(Shader, _program.UvScale, material.TextureScale, ShaderUniformDataType.Vec2);
                 _sentUvScale = material.TextureScale;
             }
             _properties.Apply(material, globals);
         }
     }
 }
-
-/// <summary>The light, fog and camera values every lit program gets once per view.</summary>
-internal readonly record struct FrameLight(Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 CameraPosition,
-    Vector3 FogColor, Vector2 FogRange);

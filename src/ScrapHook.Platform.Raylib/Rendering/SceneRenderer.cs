@@ -27,12 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EffectsRenderer _effects;
     private readonly Shader _shader;
     private Material _material;
-    private readonly int _lightDirection;
-    private readonly int _lightColor;
-    private readonly int _ambientColor;
-    private readonly int _cameraPosition;
-    private readonly int _fogColor;
-    private readonly int _fogRange;
+    private readonly LitProgram _lit;
     private readonly int _unlit;
     private readonly int _uvScale;
     private readonly int _clipArea;
@@ -51,17 +46,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _textures = textures;
         _meshes = new GpuMeshCache(log);
-        _shader = RaylibApi.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RaylibApi.GetShaderLocation(_shader, "matModel");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RaylibApi.GetShaderLocation(_shader, "matNormal");
-        _lightDirection = RaylibApi.GetShaderLocation(_shader, "lightDirection");
-        _lightColor = RaylibApi.GetShaderLocation(_shader, "lightColor");
-        _ambientColor = RaylibApi.GetShaderLocation(_shader, "ambientColor");
-        _cameraPosition = RaylibApi.GetShaderLocation(_shader, "cameraPosition");
-        _fogColor = RaylibApi.GetShaderLocation(_shader, "fogColor");
-        _fogRange = RaylibApi.GetShaderLocation(_shader, "fogRange");
-        _unlit = RaylibApi.GetShaderLocation(_shader, "unlit");
-        _uvScale = RaylibApi.GetShaderLocation(_shader, "uvScale");
+        _lit = new LitProgram(LitShaderSource.Fragment);
+        _shader = _lit.Shader;
+        _unlit = _lit.Unlit;
+        _uvScale = _lit.UvScale;
         _clipArea = RaylibApi.GetShaderLocation(_shader, "clipArea");
         _material = RaylibApi.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -298,14 +286,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ambient = world.AmbientColor;
         var fog = world.FogColor;
         var fogRange = world.FogEnd > world.FogStart ? new Vector2(world.FogStart, world.FogEnd) : new Vector2(1e9f, 1e9f + 1);
-        RaylibApi.SetShaderValue(_shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
-        RaylibApi.SetShaderValue(_shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        RaylibApi.SetShaderValue(_shader, _ambientColor, new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
-        RaylibApi.SetShaderValue(_shader, _cameraPosition, cameraPosition, ShaderUniformDataType.Vec3);
-        RaylibApi.SetShaderValue(_shader, _fogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-        RaylibApi.SetShaderValue(_shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
-        _variants.SetFrame(world.ShaderGlobals, new FrameLight(direction, color, new Vector3(ambient.r, ambient.g, ambient.b),
-            cameraPosition, new Vector3(fog.r, fog.g, fog.b), fogRange));
+        var frame = new FrameLight(direction, color, new Vector3(ambient.r, ambient.g, ambient.b), cameraPosition,
+            new Vector3(fog.r, fog.g, fog.b), fogRange);
+        _lit.SetFrame(frame);
+        _variants.SetFrame(world.ShaderGlobals, frame);
     }
 
     private void DrawMesh(Mesh gpu, EngineMaterial material, in Matrix4x4 model, bool forceUnlit = false)
