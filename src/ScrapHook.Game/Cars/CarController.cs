@@ -3,11 +3,7 @@ using ScrapHook.Game.Flow;
 using ScrapHook.Game.Progression;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Physics;
-using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
-using ScrapHook.Platform.Tweening;
-using ScrapHook.Platform.UI;
-using ScrapHook.Toolkit.Util;
 
 namespace ScrapHook.Game.Cars;
 
@@ -15,27 +11,14 @@ namespace ScrapHook.Game.Cars;
 /// Drives one car on four wheel colliders. A computer car chases a random enemy from the roster at full throttle;
 /// the player's car drives toward the steering target while the primary pointer is held and brakes when it is
 /// lifted. Steering is the signed angle to the target over 90 degrees, so 90 degrees or more is full lock.
+/// The computer's pursuit (CarController.Pursuit), the player's input (CarController.PlayerInput) and the wheels
+/// (CarController.Wheels) live in the partial files beside this one; this one keeps the shared state, the level
+/// start and end, and setting an overturned car back on its wheels.
 /// </summary>
-public sealed class CarController : Behaviour
+public sealed partial class CarController : Behaviour
 {
-    /// <summary>Height above the ground plane at which the tutorial arrow floats over the player's car.</summary>
-    public const float TutorialArrowHeight = 6.3f;
-
     /// <summary>Below this speed (world units per second) a computer car counts as standing still.</summary>
     public const float StuckSpeed = 1f;
-
-    /// <summary>Seconds a computer car may stand still while it should be driving before it backs out.</summary>
-    public const float StuckSeconds = 2f;
-
-    /// <summary>Seconds a computer car may chase with no enemy inside its attack range before it waits.</summary>
-    public const float FruitlessChaseSeconds = 10f;
-
-    /// <summary>Seconds a computer car may go without getting <see cref="RecoverDistance"/> away from where it was
-    /// (backing out did not free it: wedged behind a prop, sat on a wreck) before it is set back on its wheels.</summary>
-    public const float BlockedSeconds = 8f;
-
-    /// <summary>World units a computer car must cover to count as getting somewhere.</summary>
-    public const float RecoverDistance = 3f;
 
     /// <summary>Seconds any car may lie on its side or roof before it is set back on its wheels.</summary>
     public const float OverturnedSeconds = 2f;
@@ -50,10 +33,6 @@ public sealed class CarController : Behaviour
     /// <summary>Seconds a car must stand still (below <see cref="StuckSpeed"/>; the player's car braking, with the
     /// finger lifted) during the fight to count as a sitting target: the computer cars turn on it.</summary>
     public const float StillSeconds = 3f;
-
-    /// <summary>Shortest and longest time a computer car backs out or waits; drawn per manoeuvre.</summary>
-    public const float ManoeuvreMinSeconds = 1f;
-    public const float ManoeuvreMaxSeconds = 3f;
 
     // One slot per thread, as the running engine is: engines side by side (tests) keep their own player.
     [ThreadStatic]
@@ -137,25 +116,10 @@ public sealed class CarController : Behaviour
     public SceneObject? tutorialArrow;
 
     [NonCopied]
-    private readonly List<Car> targetChoices = new();
-
-    [NonCopied]
     private Rigidbody? body;
 
     [NonCopied]
     private Car? ownCar;
-
-    [NonCopied]
-    private float stuckSeconds;
-
-    [NonCopied]
-    private float chaseSeconds;
-
-    [NonCopied]
-    private float manoeuvreSecondsLeft;
-
-    [NonCopied]
-    private float blockedSeconds;
 
     [NonCopied]
     private float stillSeconds;
@@ -165,12 +129,6 @@ public sealed class CarController : Behaviour
 
     [NonCopied]
     private float overturnedSeconds;
-
-    [NonCopied]
-    private Vector3 progressAnchor;
-
-    [NonCopied]
-    private bool reversing;
 
     [NonCopied]
     private GameManager? subscribedManager;
@@ -267,26 +225,6 @@ public sealed class CarController : Behaviour
         UpdateWheels();
     }
 
-    public void OpenTutorialArrow(Transform at)
-    {
-        arrowTarget = at;
-        showArrow = true;
-        if (tutorialArrow is null)
-        {
-            return;
-        }
-
-        var position = at.Position;
-        arrowTargetLookPos = new Vector3(position.X, tutorialArrow.Transform.Position.Y, position.Z);
-        tutorialArrow.SetActive(true);
-    }
-
-    public void CloseTurorialArrow()
-    {
-        showArrow = false;
-        tutorialArrow?.SetActive(false);
-    }
-
     /// <summary>
     /// Stops the car: every wheel brakes and the motor torque is dropped; during the first lesson the body is also
     /// frozen in place.
@@ -301,47 +239,6 @@ public sealed class CarController : Behaviour
 
         isBreaking = true;
         motorForce = 0f;
-    }
-
-    /// <summary>The wheels fly off, blackened, and shrink away; the wheel colliders and this driver go.</summary>
-    public void OnExplode()
-    {
-        isBreaking = true;
-        ThrowWheel(frontLeftWheelTransform);
-        ThrowWheel(rearLeftWheelTransform);
-        ThrowWheel(frontRightWheeTransform);
-        ThrowWheel(rearRightWheelTransform);
-        DestroyWheelCollider(rearLeftWheelCollider);
-        DestroyWheelCollider(rearRightWheelCollider);
-        DestroyWheelCollider(frontLeftWheelCollider);
-        DestroyWheelCollider(frontRightWheelCollider);
-        Destroy(this);
-    }
-
-    private void ThrowWheel(Transform? wheel)
-    {
-        if (!wheel.IsAlive())
-        {
-            return;
-        }
-
-        var wheelObject = wheel!.SceneObject;
-        Car.AddConvexCollider(wheelObject);
-        var wheelBody = wheelObject.AddComponent<Rigidbody>();
-        wheelBody.AddForce(new Vector3(wheel.LocalPosition.X * 5f, 5f, 0f), ForceMode.Impulse);
-        wheel.SetParent(null, worldPositionStays: true);
-        wheel.TweenScale(Vector3.Zero, 0.2f)
-            .SetDelay(Engine.Random.Range(3f, 5f))
-            .OnComplete(() => Destroy(wheelObject));
-        Car.Blacken(wheelObject.GetComponent<MeshRenderer>());
-    }
-
-    private void DestroyWheelCollider(WheelCollider? wheelCollider)
-    {
-        if (wheelCollider.IsAlive())
-        {
-            Destroy(wheelCollider!.SceneObject);
-        }
     }
 
     private void OnLevelStart()
@@ -373,56 +270,11 @@ public sealed class CarController : Behaviour
         WatchStill();
         if (isPlayer)
         {
-            NavigateTowardsWaypoint(carMoveTarget, true);
+            DriveFromInput();
             return;
         }
 
-        WatchBlocked();
-        if (manoeuvreSecondsLeft > 0f)
-        {
-            Manoeuvre();
-            return;
-        }
-
-        verticalInput = 1f;
-        if (!targetCar.IsAlive())
-        {
-            PickTarget();
-        }
-
-        GoForSittingTarget();
-        if (targetCar.IsAlive())
-        {
-            NavigateTowardsWaypoint(targetCar!.Transform, false);
-        }
-
-        WatchProgress();
-    }
-
-    // Two ways a fight between computer cars could go on for ever: a car pinned against a wall or another car backs
-    // out; a car circling its target at full lock (two cars chasing each other keep the same distance) waits on
-    // its brakes, so the other one reaches it. Random lengths keep two cars from doing the same thing in step.
-    private void WatchProgress()
-    {
-        if (motorForce <= 0f || isBreaking || body is null)
-        {
-            stuckSeconds = 0f;
-            chaseSeconds = 0f;
-            return;
-        }
-
-        var dt = Time.DeltaTime;
-        stuckSeconds = body.velocity.LengthSquared() < StuckSpeed * StuckSpeed ? stuckSeconds + dt : 0f;
-        chaseSeconds = EnemyInRange() ? 0f : chaseSeconds + dt;
-        if (stuckSeconds < StuckSeconds && chaseSeconds < FruitlessChaseSeconds)
-        {
-            return;
-        }
-
-        reversing = stuckSeconds >= StuckSeconds;
-        stuckSeconds = 0f;
-        chaseSeconds = 0f;
-        manoeuvreSecondsLeft = Engine.Random.Range(ManoeuvreMinSeconds, ManoeuvreMaxSeconds);
+        Pursue();
     }
 
     private void WatchStill()
@@ -434,72 +286,12 @@ public sealed class CarController : Behaviour
         stillSeconds = still ? stillSeconds + Time.DeltaTime : 0f;
     }
 
-    // A car that stands still is the easiest prey there is (even a slow grapple reaches it), and a car that sits the
-    // fight out must not win it by waiting while the others wear each other down: every computer car turns on the
-    // nearest sitting car, unless its own target is sitting too.
-    private void GoForSittingTarget()
-    {
-        if (targetCar.IsAlive() && IsSitting(targetCar!))
-        {
-            return;
-        }
-
-        var roster = CarManager.Instance?.cars;
-        if (roster is null)
-        {
-            return;
-        }
-
-        var position = Transform.Position;
-        Car? nearest = null;
-        var best = float.MaxValue;
-        foreach (var car in roster)
-        {
-            if (car == ownCar || !car.IsAlive() || car.IsExploded || !IsSitting(car))
-            {
-                continue;
-            }
-
-            var distance = Vector3.DistanceSquared(car.Transform.Position, position);
-            if (distance < best)
-            {
-                best = distance;
-                nearest = car;
-            }
-        }
-
-        if (nearest is not null)
-        {
-            targetCar = nearest;
-        }
-    }
-
-    private static bool IsSitting(Car car) => car.GetComponent<CarController>() is { IsStandingStill: true };
-
     // A car on its side or roof has no wheel on the ground and could never drive again.
     private void WatchOverturned()
     {
         var fighting = GameManager.Instance is not { isLevelStart: false };
         overturnedSeconds = fighting && Transform.Up.Y < OverturnedUp ? overturnedSeconds + Time.DeltaTime : 0f;
         if (overturnedSeconds >= OverturnedSeconds)
-        {
-            Recover();
-        }
-    }
-
-    // Backing out frees a car from most spots, but not from all: one that still gets nowhere is set down again.
-    private void WatchBlocked()
-    {
-        var position = Transform.Position;
-        if (motorForce <= 0f || Vector3.DistanceSquared(position, progressAnchor) >= RecoverDistance * RecoverDistance)
-        {
-            progressAnchor = position;
-            blockedSeconds = 0f;
-            return;
-        }
-
-        blockedSeconds += Time.DeltaTime;
-        if (blockedSeconds >= BlockedSeconds)
         {
             Recover();
         }
@@ -544,236 +336,6 @@ public sealed class CarController : Behaviour
         if (!isPlayer)
         {
             targetCar = null;
-        }
-    }
-
-    // Backing out turns the wheels away from the target, so the nose swings toward it; then the target is picked anew.
-    private void Manoeuvre()
-    {
-        manoeuvreSecondsLeft -= Time.DeltaTime;
-        if (reversing)
-        {
-            verticalInput = -1f;
-            horizontalInput = targetCar.IsAlive()
-                ? -SteeringValue(Transform.Position, Transform.Forward, targetCar!.Transform.Position)
-                : 0f;
-        }
-        else
-        {
-            verticalInput = 0f;
-        }
-
-        if (manoeuvreSecondsLeft <= 0f)
-        {
-            manoeuvreSecondsLeft = 0f;
-            reversing = false;
-            targetCar = null;
-        }
-    }
-
-    private bool EnemyInRange()
-    {
-        if (ownCar is null)
-        {
-            return false;
-        }
-
-        foreach (var enemy in ownCar.carsInsideArea)
-        {
-            if (enemy.IsAlive() && !enemy.IsExploded)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void PickTarget()
-    {
-        var roster = CarManager.Instance?.cars;
-        if (roster is null || roster.Count <= 1)
-        {
-            return;
-        }
-
-        targetChoices.Clear();
-        targetChoices.AddRange(roster);
-        var own = GetComponent<Car>();
-        if (own is not null)
-        {
-            targetChoices.Remove(own);
-        }
-
-        if (targetChoices.Count > 0)
-        {
-            targetCar = targetChoices.RandomItem();
-        }
-    }
-
-    private void NavigateTowardsWaypoint(Transform? target, bool controlVertical)
-    {
-        var position = Transform.Position;
-        float h;
-        var held = false;
-        if (isPlayer)
-        {
-            h = 0f;
-            // Until the fight starts the car waits on its platform: a finger held on the start screen counts as lifted.
-            var joystick = PlayerJoystick();
-            held = GameManager.Instance is not { isLevelStart: false }
-                && (joystick is not null ? joystick.IsHeld : OnScreenJoystick.IsPrimaryPointerHeld(Engine.Input));
-            if (held)
-            {
-                if (target is not null)
-                {
-                    h = SteeringValue(position, Transform.Forward, target.Position);
-                }
-
-                if (GameManager.Instance is { isFpsMode: true } && joystick is not null)
-                {
-                    h = joystick.Horizontal;
-                }
-            }
-        }
-        else
-        {
-            h = target is null ? 0f : SteeringValue(position, Transform.Forward, target.Position);
-        }
-
-        horizontalInput = h;
-        driven = held;
-        if (!controlVertical)
-        {
-            return;
-        }
-
-        if (held)
-        {
-            verticalInput = 1f;
-            isBreaking = false;
-        }
-        else
-        {
-            verticalInput = 0f;
-            isBreaking = true;
-            if (carMoveTarget is not null)
-            {
-                carMoveTarget.Position = position;
-            }
-        }
-    }
-
-    private OnScreenJoystick? PlayerJoystick()
-    {
-        var steering = GameManager.Instance?.carMoveTarget;
-        return steering.IsAlive() ? steering!.joystick : null;
-    }
-
-    private void HandleMotor()
-    {
-        var torque = (isPlayer ? playerMotorForce : motorForce) * verticalInput;
-        if (frontLeftWheelCollider is not null)
-        {
-            frontLeftWheelCollider.motorTorque = torque;
-        }
-
-        if (frontRightWheelCollider is not null)
-        {
-            frontRightWheelCollider.motorTorque = torque;
-        }
-
-        if (body is not null)
-        {
-            var cap = isPlayer ? playerMaxSpeed : maxSpeed;
-            var velocity = body.velocity;
-            var speed = velocity.Length();
-            if (speed > cap)
-            {
-                velocity *= cap / speed;
-            }
-
-            body.velocity = velocity;
-        }
-
-        ApplyBreaking();
-    }
-
-    private void ApplyBreaking()
-    {
-        var brake = isLevelEnd || isBreaking || IsWaiting ? breakForce : 0f;
-        SetBrake(frontLeftWheelCollider, brake);
-        SetBrake(frontRightWheelCollider, brake);
-        SetBrake(rearLeftWheelCollider, brake);
-        SetBrake(rearRightWheelCollider, brake);
-    }
-
-    private static void SetBrake(WheelCollider? wheel, float torque)
-    {
-        if (wheel is not null)
-        {
-            wheel.brakeTorque = torque;
-        }
-    }
-
-    private void HandleSteering()
-    {
-        currentSteerAngle = horizontalInput * (isPlayer ? playerMaxSteerAngle : maxSteerAngle);
-        if (frontLeftWheelCollider is not null)
-        {
-            frontLeftWheelCollider.steerAngle = currentSteerAngle;
-        }
-
-        if (frontRightWheelCollider is not null)
-        {
-            frontRightWheelCollider.steerAngle = currentSteerAngle;
-        }
-    }
-
-    private void UpdateWheels()
-    {
-        UpdateSingleWheel(frontLeftWheelCollider, frontLeftWheelTransform);
-        UpdateSingleWheel(frontRightWheelCollider, frontRightWheeTransform);
-        UpdateSingleWheel(rearRightWheelCollider, rearRightWheelTransform);
-        UpdateSingleWheel(rearLeftWheelCollider, rearLeftWheelTransform);
-    }
-
-    private static void UpdateSingleWheel(WheelCollider? wheelCollider, Transform? wheelTransform)
-    {
-        if (wheelCollider is null || wheelTransform is null)
-        {
-            return;
-        }
-
-        wheelCollider.GetWorldPose(out var position, out var rotation);
-        wheelTransform.Position = position;
-        wheelTransform.Rotation = rotation;
-    }
-
-    private void MoveTutorialArrow()
-    {
-        if (!showArrow || !isPlayer || tutorialArrow is null)
-        {
-            return;
-        }
-
-        var arrow = tutorialArrow.Transform;
-        if (arrowTarget.IsAlive())
-        {
-            if (!tutorialArrow.ActiveSelf)
-            {
-                tutorialArrow.SetActive(true);
-            }
-
-            var target = arrowTarget!.Position;
-            arrowTargetLookPos = new Vector3(target.X, arrow.Position.Y, target.Z);
-            arrow.LookAt(arrowTargetLookPos, Vector3.UnitY);
-            var car = Transform.Position;
-            arrow.Position = new Vector3(car.X, TutorialArrowHeight, car.Z);
-        }
-        else if (tutorialArrow.ActiveSelf)
-        {
-            tutorialArrow.SetActive(false);
         }
     }
 }
