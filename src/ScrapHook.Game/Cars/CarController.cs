@@ -149,14 +149,7 @@ public sealed partial class CarController : Behaviour
         var d = point - position;
         var length = d.Length();
         d = length > 1e-5f ? d / length : Vector3.Zero;
-
-        var f = forward;
-        var lengths = f.Length() * d.Length();
-        var angle = lengths < 1e-15f
-            ? 0f
-            : MathF.Acos(Math.Clamp(Vector3.Dot(f, d) / lengths, -1f, 1f)) * 57.29578f;
-        var sign = Vector3.Dot(Vector3.Cross(f, d), Vector3.UnitY) >= 0f ? 1f : -1f;
-        return Math.Clamp(sign * angle / 90f, -1f, 1f);
+        return Math.Clamp(MathX.SignedAngle(forward, d, Vector3.UnitY) / 90f, -1f, 1f);
     }
 
     protected override void Awake()
