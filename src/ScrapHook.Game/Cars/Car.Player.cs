@@ -149,15 +149,7 @@ public sealed partial class Car
 
         if (LevelValue(record, shop, UpgradeTypes.AttackRange) is { } radius)
         {
-            if (GetComponent<CapsuleCollider>() is { } range)
-            {
-                range.radius = radius;
-            }
-
-            if (radiusProjector is not null)
-            {
-                radiusProjector.OrthographicSize = radius;
-            }
+            SetAttackRadius(radius);
         }
     }
 

@@ -9,6 +9,26 @@ namespace ScrapHook.Game.Cars;
 /// </summary>
 public sealed partial class Car
 {
+    /// <summary>
+    /// Sets the attack radius: the radius of the capsule trigger and of the marking on the ground. Returns false,
+    /// changing nothing, when the car has no capsule trigger.
+    /// </summary>
+    public bool SetAttackRadius(float radius)
+    {
+        if (GetComponent<CapsuleCollider>() is not { } range)
+        {
+            return false;
+        }
+
+        range.radius = radius;
+        if (radiusProjector is not null)
+        {
+            radiusProjector.OrthographicSize = radius;
+        }
+
+        return true;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag(BodyTag) && BodyOwner(other) is { } car)

@@ -82,7 +82,7 @@ public sealed partial class CarController
 
     private void MoveTutorialArrow()
     {
-        if (!showArrow || !isPlayer || tutorialArrow is null)
+        if (!showArrow || !IsPlayer || tutorialArrow is null)
         {
             return;
         }

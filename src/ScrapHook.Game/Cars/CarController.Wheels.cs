@@ -14,7 +14,7 @@ public sealed partial class CarController
 {
     private void HandleMotor()
     {
-        var torque = (isPlayer ? playerMotorForce : motorForce) * verticalInput;
+        var torque = (IsPlayer ? playerMotorForce : motorForce) * verticalInput;
         if (frontLeftWheelCollider is not null)
         {
             frontLeftWheelCollider.motorTorque = torque;
@@ -27,7 +27,7 @@ public sealed partial class CarController
 
         if (body is not null)
         {
-            var cap = isPlayer ? playerMaxSpeed : maxSpeed;
+            var cap = IsPlayer ? playerMaxSpeed : maxSpeed;
             var velocity = body.velocity;
             var speed = velocity.Length();
             if (speed > cap)
@@ -60,7 +60,7 @@ public sealed partial class CarController
 
     private void HandleSteering()
     {
-        currentSteerAngle = horizontalInput * (isPlayer ? playerMaxSteerAngle : maxSteerAngle);
+        currentSteerAngle = horizontalInput * (IsPlayer ? playerMaxSteerAngle : maxSteerAngle);
         if (frontLeftWheelCollider is not null)
         {
             frontLeftWheelCollider.steerAngle = currentSteerAngle;

@@ -38,10 +38,11 @@ public sealed partial class CarController : Behaviour
     [ThreadStatic]
     private static CarController? instance;
 
-    /// <summary>The player's controller, set at creation when <see cref="isPlayer"/> is already true.</summary>
+    /// <summary>The player's controller, set at creation when its car is already the player's.</summary>
     public static CarController? Instance => instance;
 
-    public bool isPlayer;
+    /// <summary>The car this drives is the player's: <see cref="Car.isPlayer"/> of the car on the same object.</summary>
+    public bool IsPlayer => ownCar is not null && ownCar.isPlayer;
 
     /// <summary>The player's steering target; taken from the game manager before the first frame.</summary>
     public Transform? carMoveTarget;
@@ -67,7 +68,7 @@ public sealed partial class CarController : Behaviour
     public bool isBreaking;
 
     /// <summary>The player's car: the player holds the finger on the stick (or a key or the pad) this frame.</summary>
-    public bool IsDriven => isPlayer && driven;
+    public bool IsDriven => IsPlayer && driven;
 
     /// <summary>The car has stood still for <see cref="StillSeconds"/> or more since the fight started.</summary>
     public bool IsStandingStill => stillSeconds >= StillSeconds;
@@ -154,7 +155,8 @@ public sealed partial class CarController : Behaviour
 
     protected override void Awake()
     {
-        if (isPlayer)
+        ownCar = GetComponent<Car>();
+        if (IsPlayer)
         {
             instance = this;
         }
@@ -163,7 +165,6 @@ public sealed partial class CarController : Behaviour
     protected override void Start()
     {
         body = GetComponent<Rigidbody>();
-        ownCar = GetComponent<Car>();
         var gameManager = GameManager.Instance;
         motorForceOnLevelStart = motorForce;
         if (gameManager is null || !gameManager.isLevelStart)
@@ -177,7 +178,7 @@ public sealed partial class CarController : Behaviour
             return;
         }
 
-        if (isPlayer && gameManager.carMoveTarget.IsAlive())
+        if (IsPlayer && gameManager.carMoveTarget.IsAlive())
         {
             carMoveTarget = gameManager.carMoveTarget!.Transform;
         }
@@ -242,7 +243,7 @@ public sealed partial class CarController : Behaviour
 
     private void OnLevelEnd()
     {
-        if (!isPlayer)
+        if (!IsPlayer)
         {
             return;
         }
@@ -261,7 +262,7 @@ public sealed partial class CarController : Behaviour
 
         WatchOverturned();
         WatchStill();
-        if (isPlayer)
+        if (IsPlayer)
         {
             DriveFromInput();
             return;
@@ -275,7 +276,7 @@ public sealed partial class CarController : Behaviour
         var fighting = GameManager.Instance is not { isLevelStart: false };
         // The player's car counts only while the player lets it brake; a computer car whenever it gets nowhere.
         var still = fighting && body is not null && body.velocity.LengthSquared() < StuckSpeed * StuckSpeed
-            && (!isPlayer || isBreaking);
+            && (!IsPlayer || isBreaking);
         stillSeconds = still ? stillSeconds + Time.DeltaTime : 0f;
     }
 
@@ -326,7 +327,7 @@ public sealed partial class CarController : Behaviour
         chaseSeconds = 0f;
         manoeuvreSecondsLeft = 0f;
         reversing = false;
-        if (!isPlayer)
+        if (!IsPlayer)
         {
             targetCar = null;
         }
