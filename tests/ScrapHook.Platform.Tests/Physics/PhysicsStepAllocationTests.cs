@@ -87,6 +87,7 @@ public sealed class PhysicsStepAllocationTests
         }
 
         scene.Run(2f);
+        var resting = body.Transform.Position.Y;
         var next = 0;
         void TakeOnePiece()
         {
@@ -101,7 +102,7 @@ public sealed class PhysicsStepAllocationTests
         TakeOnePiece();
         Assert.InRange(AllocationMeter.FewestBytes(3, TakeOnePiece), 0, 200);
         scene.Run(1f);
-        Assert.InRange(body.Transform.Position.Y, 0.3f, 0.7f);
+        Assert.Equal(resting, body.Transform.Position.Y, 0.02f);
         Assert.True(body.IsSleeping() || body.velocity.Length() < 0.05f);
     }
 
