@@ -145,10 +145,6 @@ public sealed partial class Car
         }
 
         newCar.isPlayer = true;
-        if (newCar.GetComponent<CarController>() is { } controller)
-        {
-            controller.isPlayer = true;
-        }
 
         newCar.Transform.Position = position;
         newCar.Transform.Rotation = Transform.Rotation;
