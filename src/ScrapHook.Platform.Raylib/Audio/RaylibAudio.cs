@@ -159,7 +159,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
         {
             return known;
         }
-        var wave = LoadWave(clip);
+        var wave = LoadWave(clip, _readResource, _log);
         Voices? voices = null;
         if (wave is { } w)
         {
@@ -171,7 +171,21 @@ internal sealed unsafe class RaylibAudio : IDisposable
         return voices;
     }
 
-    private Wave? LoadWave(AudioClip clip)
+    /// <summary>
+    /// How many samples <paramref name="clip"/> loads to, 0 when it stays silent; the same path as playing it, without
+    /// a sound device (for tests of missing and damaged files).
+    /// </summary>
+    internal static long LoadedSamples(AudioClip clip, Func<string, byte[]?> readResource, Action<string> log)
+    {
+        if (LoadWave(clip, readResource, log) is not { } wave)
+        {
+            return 0;
+        }
+        RaylibApi.UnloadWave(wave);
+        return wave.SampleCount;
+    }
+
+    private static Wave? LoadWave(AudioClip clip, Func<string, byte[]?> readResource, Action<string> log)
     {
         if (clip.Samples is { } samples)
         {
@@ -188,7 +202,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
             return MakeWave(built, EffectSynth.SampleRate);
         }
         var path = $"Sounds/{clip.Name}.wav";
-        var bytes = _readResource(path);
+        var bytes = readResource(path);
         if (bytes is { Length: 0 })
         {
             // The file is there but could not be read; the reader has said so.
@@ -202,10 +216,10 @@ internal sealed unsafe class RaylibAudio : IDisposable
                 return wave;
             }
             RaylibApi.UnloadWave(wave);
-            _log($"Audio: {path} is not a sound that can be played; \"{clip.Name}\" stays silent");
+            log($"Audio: {path} is not a sound that can be played; \"{clip.Name}\" stays silent");
             return null;
         }
-        _log($"Audio: no sound \"{clip.Name}\"; it stays silent");
+        log($"Audio: no sound \"{clip.Name}\"; it stays silent");
         return null;
     }
 

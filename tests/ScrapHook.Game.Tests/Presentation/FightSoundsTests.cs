@@ -18,12 +18,14 @@ public class FightSoundsTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_seeded_fight_sounds_its_throws_rips_and_parts_put_back_and_nothing_with_sound_off(bool soundOn)
+    public void A_seeded_fight_sounds_its_throws_rips_parts_put_back_and_explosions_and_nothing_with_sound_off(bool soundOn)
     {
         using var runner = new FightRunner(level: 6, seed: 1);
         var audio = AudioWorld.Of(runner.Host.Engine);
+        var cars = 0;
         var fight = runner.PlayFight(1, beforeStart: () =>
         {
+            cars = CarManager.Instance!.cars.Count;
             if (!soundOn)
             {
                 ManagerSound.Instance!.ChangeSoundState();
@@ -38,7 +40,26 @@ public class FightSoundsTests
             Assert.True(soundOn ? plays > 0 : plays == 0, $"{effect} played {plays} times with sound {(soundOn ? "on" : "off")}");
         }
 
+        // The runner plays on until one car is left: every other car exploded once.
+        Assert.Equal(5, cars);
+        Assert.Equal(soundOn ? cars - 1 : 0, audio.PlayCount("explosion"));
         Assert.Equal(soundOn ? 1 : 0, audio.PlayCount("win") + audio.PlayCount("loss"));
+    }
+
+    [Fact]
+    public void A_kill_by_the_player_sounds_the_explosion_and_then_the_swap_to_the_next_stage()
+    {
+        using var level = LevelHost.StartFight();
+        var audio = AudioWorld.Of(level.Host.Engine);
+        var cars = level.Roster.cars;
+        var player = cars.Single(car => car.isPlayer);
+
+        cars.First(car => !car.isPlayer).SetHealth(-1000f, player);
+        level.Step();
+        Assert.Equal((1, 0), (audio.PlayCount(SoundClips.Explosion), audio.PlayCount(SoundClips.Upgrade)));
+
+        level.StepSeconds(3f);
+        Assert.Equal((1, 1), (audio.PlayCount(SoundClips.Explosion), audio.PlayCount(SoundClips.Upgrade)));
     }
 
     [Fact]
