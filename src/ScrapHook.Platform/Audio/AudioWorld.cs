@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using ScrapHook.Platform.Timing;
 
 namespace ScrapHook.Platform.Audio;
@@ -32,8 +31,6 @@ public sealed class AudioWorld : IEngineSystem
 {
     public const int Capacity = 64;
 
-    private static readonly ConditionalWeakTable<Engine, AudioWorld> Worlds = new();
-
     private readonly AudioRequest[] _ring = new AudioRequest[Capacity];
     private long _written;
     private long _taken;
@@ -42,7 +39,7 @@ public sealed class AudioWorld : IEngineSystem
     private float _musicLevel = 1f;
     private readonly Dictionary<AudioClip, ClipPlays> _plays = new(ReferenceEqualityComparer.Instance);
 
-    private AudioWorld()
+    internal AudioWorld()
     {
     }
 
@@ -73,16 +70,11 @@ public sealed class AudioWorld : IEngineSystem
     /// <summary>Every request made so far (a counter, for tests).</summary>
     public long RequestCount => _written;
 
+    /// <summary>The audio world of <paramref name="engine"/>: <see cref="Engine.Audio"/>.</summary>
     public static AudioWorld Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (!Worlds.TryGetValue(engine, out var world))
-        {
-            world = new AudioWorld();
-            Worlds.Add(engine, world);
-            engine.AddSystem(world);
-        }
-        return world;
+        return engine.Audio;
     }
 
     /// <summary>The i-th most recent request (0 = newest), while it is still kept.</summary>
