@@ -77,6 +77,11 @@ public sealed partial class Car
 
         await Wait.Seconds(SwapDelaySeconds);
         var newCar = SwapForUpgradedCar();
+        if (newCar is not null)
+        {
+            CarManager.Report(FightMoment.CarUpgraded, newCar, newCar.Transform.Position);
+        }
+
         if (newCar is null || !firstTime)
         {
             return;
@@ -145,10 +150,6 @@ public sealed partial class Car
         }
 
         newCar.isPlayer = true;
-        if (newCar.GetComponent<CarController>() is { } controller)
-        {
-            controller.isPlayer = true;
-        }
 
         newCar.Transform.Position = position;
         newCar.Transform.Rotation = Transform.Rotation;

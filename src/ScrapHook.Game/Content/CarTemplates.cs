@@ -76,14 +76,13 @@ public static class CarTemplates
         chassis.center = new Vector3(0f, 0.1f, 0f);
         var range = carObject.AddComponent<CapsuleCollider>();
         range.isTrigger = true;
-        range.radius = look.AttackRadius;
         range.height = AttackRangeHeight;
 
         var car = carObject.AddComponent<Car>();
         car.isPlayer = look.IsPlayer;
         car.centerOfMass = CentreOfMass;
         var controller = carObject.AddComponent<CarController>();
-        Tune(controller, look.IsPlayer);
+        Tune(controller);
 
         BuildBody(engine, car, look);
         BuildWheels(engine, controller);
@@ -94,8 +93,10 @@ public static class CarTemplates
         car.carPartsParent = new SceneObject(engine, "CarParts", carObject.Transform).Transform;
         if (look.IsPlayer)
         {
-            BuildRangeProjector(engine, car, look.AttackRadius);
+            BuildRangeProjector(engine, car);
         }
+
+        car.SetAttackRadius(look.AttackRadius);
 
         if (car.Transform.Find("Chassis") is { } chassisShape)
         {
@@ -107,9 +108,8 @@ public static class CarTemplates
         return car;
     }
 
-    private static void Tune(CarController controller, bool isPlayer)
+    private static void Tune(CarController controller)
     {
-        controller.isPlayer = isPlayer;
         controller.maxSpeed = MaxSpeed;
         controller.playerMaxSpeed = PlayerMaxSpeed;
         controller.motorForce = MotorForce;
@@ -267,11 +267,10 @@ public static class CarTemplates
         return text;
     }
 
-    private static void BuildRangeProjector(Engine engine, Car car, float radius)
+    private static void BuildRangeProjector(Engine engine, Car car)
     {
         var marker = new SceneObject(engine, "RangeProjector", car.Transform);
         var projector = marker.AddComponent<Projector>();
-        projector.OrthographicSize = radius;
         // The range is marked on the arena's floor only, never over the walls onto the grass beyond.
         projector.ClipArea = new Vector4(-Arena.HalfSize, -Arena.HalfSize, Arena.HalfSize, Arena.HalfSize);
         car.radiusProjector = projector;

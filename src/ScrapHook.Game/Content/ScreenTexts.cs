@@ -13,6 +13,7 @@ public static class ScreenTexts
     public const string Back = "back";
 
     public const string Volume = "volume";
+    public const string Music = "music";
     public const string FullScreen = "fullscreen";
 
     public const string KeysTitle = "keys";

@@ -128,9 +128,7 @@ public sealed class LevelManager : Singleton<LevelManager>
             car.Transform.Parent?.SceneObject.SetActive(true);
             car.harpoonLevel = row.harpoonLevel;
             car.health = row.carHealth;
-            var attackRange = car.GetComponent<CapsuleCollider>();
-            if (attackRange is null) Engine.Log.Error($"LevelManager: car {car.Name} has no capsule trigger; its attack radius stays as it is");
-            else attackRange.radius = row.radius;
+            if (!car.SetAttackRadius(row.radius)) Engine.Log.Error($"LevelManager: car {car.Name} has no capsule trigger; its attack radius stays as it is");
         }
 
         await Wait.Seconds(HoldBackSeconds);

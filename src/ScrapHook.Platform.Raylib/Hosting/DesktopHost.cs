@@ -123,7 +123,7 @@ public sealed class DesktopHost : IDisposable
         var ui = new UIRenderer(fonts, textures, log.Error);
         var input = new RaylibInput();
         MousePressHook.Install(Engine.Log.Info);
-        var audio = new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) : null);
+        var audio = new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) ?? [] : null);
         var world = RenderWorld.Of(Engine);
         world.Gpu.HasDevice = true;
         var sounds = AudioWorld.Of(Engine);

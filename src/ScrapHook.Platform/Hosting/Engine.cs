@@ -11,7 +11,8 @@ namespace ScrapHook.Platform;
 
 /// <summary>
 /// One running world: its clocks, scenes, objects, routines, systems and device services.
-/// Nothing in the engine is static except <see cref="Current"/>, the engine whose frame runs on this thread.
+/// Besides <see cref="Current"/>, the engine whose frame runs on this thread, its statics hold no world's state:
+/// per-type reflection tables, per-thread pools of spare buffers, and the fallback material (docs/ENGINE.md).
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
@@ -40,10 +41,13 @@ public sealed partial class Engine : IDisposable
         fixedUpdates = new DispatchList(BehaviourCalls.FixedUpdate);
         lateUpdates = new DispatchList(BehaviourCalls.LateUpdate);
 
-        // Engine systems, in call order. A subsystem folder adds its property in its own partial Engine file
-        // and registers it here with AddSystem: physics first (the step and its trigger calls), then tweens.
+        // Engine systems, in call order, all made here and nowhere else. A subsystem folder adds its property in
+        // its own partial Engine file and registers it here with AddSystem: physics first (the step and its
+        // trigger calls), then tweens, then rendering (particles, UI layout and pointers, trails), then audio.
         Physics = AddSystem(new Physics.PhysicsWorld(Log, Time));
         Tweens = AddSystem(new Tweening.Tweens(Log.Error, Random));
+        Render = AddSystem(new Rendering.RenderWorld(this));
+        Audio = AddSystem(new Audio.AudioWorld());
     }
 
     /// <summary>The engine whose frame is running on this thread, or the one made last on it.</summary>
@@ -81,7 +85,10 @@ public sealed partial class Engine : IDisposable
 
     public void RequestQuit() => IsQuitRequested = true;
 
-    /// <summary>Plugs a system into the loop; systems are called in the order they were added.</summary>
+    /// <summary>
+    /// Plugs a further system into the loop, after the engine's own (physics, tweens, rendering, audio); systems
+    /// are called in the order they were added.
+    /// </summary>
     public T AddSystem<T>(T system)
         where T : class, IEngineSystem
     {

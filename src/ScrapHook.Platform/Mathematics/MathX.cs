@@ -79,14 +79,17 @@ public static class MathX
     /// <summary>Angle in degrees between two directions, 0..180.</summary>
     public static float Angle(Vector3 from, Vector3 to)
     {
-        var denominator = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        // The product of the lengths, not the root of the product of the squares: that one overflows sooner.
+        var denominator = from.Length() * to.Length();
         if (denominator < 1e-15f)
         {
             return 0f;
         }
 
+        // Cars steer by this angle, and seeded fights replay it bit for bit: the factor stays the one they were
+        // tuned with, a hair above Rad2Deg.
         var dot = Math.Clamp(Vector3.Dot(from, to) / denominator, -1f, 1f);
-        return MathF.Acos(dot) * Rad2Deg;
+        return MathF.Acos(dot) * 57.29578f;
     }
 
     /// <summary>Angle in degrees between two directions, negative when the turn about <paramref name="axis"/> is counter-clockwise.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.Timing;
@@ -10,13 +9,11 @@ namespace ScrapHook.Platform.Rendering;
 /// Everything one engine's renderer, UI and effects read: the live cameras, lights, renderers, effects and canvases
 /// (components register themselves when created and leave when destroyed), the scene's ambient light and fog, and
 /// the per-frame work that runs headless too: particle and trail simulation, UI layout and pointer delivery.
-/// One per engine, made on first use and plugged into its frame loop.
+/// One per engine (<see cref="Engine.Render"/>), made and plugged into its frame loop by the engine's constructor.
 /// </summary>
 public sealed class RenderWorld : IEngineSystem
 {
-    private static readonly ConditionalWeakTable<Engine, RenderWorld> Worlds = new();
-
-    private RenderWorld(Engine engine)
+    internal RenderWorld(Engine engine)
     {
         Engine = engine;
         UI = new UISystem(this);
@@ -58,17 +55,11 @@ public sealed class RenderWorld : IEngineSystem
     private static readonly Color DefaultAmbient = new(0.42f, 0.45f, 0.52f);
     private static readonly Color DefaultFog = new(0.75f, 0.85f, 0.95f);
 
+    /// <summary>The render world of <paramref name="engine"/>: <see cref="Engine.Render"/>.</summary>
     public static RenderWorld Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (Worlds.TryGetValue(engine, out var world))
-        {
-            return world;
-        }
-        world = new RenderWorld(engine);
-        Worlds.Add(engine, world);
-        engine.AddSystem(world);
-        return world;
+        return engine.Render;
     }
 
     void IEngineSystem.Frame(float deltaTime, float unscaledDeltaTime)

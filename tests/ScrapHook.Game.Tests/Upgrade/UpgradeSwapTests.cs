@@ -126,7 +126,7 @@ public class UpgradeSwapTests
         Assert.NotSame(old, stage2);
         Assert.Equal("PlayerCarStage2", stage2.Transform.Parent!.Name);
         Assert.True(stage2.isPlayer);
-        Assert.True(stage2.GetComponent<CarController>()!.isPlayer);
+        Assert.True(stage2.GetComponent<CarController>()!.IsPlayer);
         Assert.Equal(recorder.position, stage2.Transform.Position);
         Assert.Equal(recorder.velocity, stage2.GetComponent<Rigidbody>()!.velocity);
         Assert.True(recorder.velocity.Length() > 5f);

@@ -1,3 +1,4 @@
+using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.Tests.Support;
 using ScrapHook.Platform.Timing;
@@ -91,6 +92,31 @@ public class FrameClockTests
             ["r.Start", "r.FixedUpdate", "first.FixedStep", "second.FixedStep", "r.Update", "first.Frame", "second.Frame",
              "r.LateUpdate", "first.BeforeRender", "second.BeforeRender", "first.EndOfFrame", "second.EndOfFrame"],
             calls);
+    }
+
+    [Fact]
+    public void A_system_added_before_anything_is_drawn_still_runs_after_the_engines_own()
+    {
+        using var host = Hosts.Empty();
+        var probe = new ParticleProbe();
+        host.Engine.AddSystem(probe);
+        probe.Watched = new SceneObject(host.Engine, "sparks").AddComponent<ParticleSystem>(p =>
+        {
+            p.Duration = 1f;
+            p.Bursts.Add(new ParticleBurst(0f, 10));
+        });
+        probe.Watched.Play();
+        host.Step(1, 0.02f);
+        Assert.Equal(10, probe.SeenInFrame);
+    }
+
+    private sealed class ParticleProbe : IEngineSystem
+    {
+        public ParticleSystem? Watched { get; set; }
+
+        public int SeenInFrame { get; private set; } = -1;
+
+        public void Frame(float deltaTime, float unscaledDeltaTime) => SeenInFrame = Watched?.ParticleCount ?? -1;
     }
 
     private sealed class RecordingSystem(string name, List<string> calls) : IEngineSystem

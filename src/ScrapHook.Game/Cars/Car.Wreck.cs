@@ -1,0 +1,151 @@
+using System.Numerics;
+using ScrapHook.Platform.Mathematics;
+using ScrapHook.Platform.Physics;
+using ScrapHook.Platform.Rendering;
+using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.Tweening;
+using ScrapHook.Toolkit.Util;
+
+namespace ScrapHook.Game.Cars;
+
+/// <summary>
+/// The wreck: the blackened pieces flung off and shrunk away, and the kept copies of ripped parts that can be put
+/// back.
+/// </summary>
+public sealed partial class Car
+{
+    [NonCopied]
+    private readonly List<CarPart> sameWorthParts = new();
+
+    private static readonly Vector3[] BoxHull =
+    [
+        new(-0.2f, -0.2f, -0.2f), new(0.2f, -0.2f, -0.2f), new(-0.2f, 0.2f, -0.2f), new(0.2f, 0.2f, -0.2f),
+        new(-0.2f, -0.2f, 0.2f), new(0.2f, -0.2f, 0.2f), new(-0.2f, 0.2f, 0.2f), new(0.2f, 0.2f, 0.2f),
+    ];
+
+    /// <summary>Flings this car's pieces off, blackened, and hands them to the killer to shrink away.</summary>
+    public void DestroyCar()
+    {
+        var killer = exploderCar.IsAlive() ? exploderCar! : this;
+        killer.destroyedCarCarParts.Clear();
+        var impulse = new Vector3(Transform.LocalPosition.X, 5f, 0f);
+        foreach (var piece in destroyParts)
+        {
+            if (!piece.IsAlive())
+            {
+                break;
+            }
+
+            var pieceBody = piece.SceneObject.GetComponent<Rigidbody>() ?? piece.SceneObject.AddComponent<Rigidbody>();
+            pieceBody.AddForce(impulse, ForceMode.Impulse);
+            if (piece.SceneObject.GetComponent<ConvexMeshCollider>() is { } meshCollider)
+            {
+                meshCollider.isTrigger = false;
+            }
+            else
+            {
+                AddConvexCollider(piece.SceneObject);
+            }
+
+            Blacken(piece.SceneObject.GetComponent<MeshRenderer>());
+            piece.SetParent(null, worldPositionStays: true);
+            killer.destroyedCarCarParts.Add(piece);
+        }
+
+        killer.MoveDestroyedParts();
+    }
+
+    /// <summary>Shrinks the scattered pieces in <see cref="destroyedCarCarParts"/> away after 3 to 5 seconds.</summary>
+    public void MoveDestroyedParts()
+    {
+        foreach (var piece in destroyedCarCarParts)
+        {
+            if (!piece.IsAlive())
+            {
+                continue;
+            }
+
+            var gone = piece.SceneObject;
+            piece.TweenScale(Vector3.Zero, 1f)
+                .SetDelay(Engine.Random.Range(3f, 5f))
+                .OnComplete(() => Destroy(gone));
+        }
+    }
+
+    /// <summary>Keeps an inactive, untouched copy of <paramref name="rippedPart"/> under <see cref="carPartsParent"/>.</summary>
+    public void AddRippedPartToList(CarPart rippedPart)
+    {
+        var local = rippedPart.Transform;
+        var copy = Instantiate(rippedPart, carPartsParent);
+        copy.Transform.LocalPosition = local.LocalPosition;
+        copy.Transform.LocalRotation = local.LocalRotation;
+        copy.Transform.LocalScale = local.LocalScale;
+        copy.SceneObject.SetActive(false);
+        rippedParts.Add(copy);
+    }
+
+    /// <summary>Puts back one kept part worth exactly <paramref name="partHealth"/>, picked at random; none, nothing.</summary>
+    public void PutBackTheRippedPart(float partHealth)
+    {
+        sameWorthParts.Clear();
+        foreach (var kept in rippedParts)
+        {
+            if (kept.IsAlive() && kept.healthAmount == partHealth)
+            {
+                sameWorthParts.Add(kept);
+            }
+        }
+
+        if (sameWorthParts.Count == 0)
+        {
+            return;
+        }
+
+        var part = sameWorthParts.RandomItem();
+        sameWorthParts.Clear();
+        rippedParts.Remove(part);
+        part.SceneObject.SetActive(true);
+        part.Transform.LocalScale = Vector3.One;
+        part.Transform.PunchScale(new Vector3(0.7f), 0.5f, 10, 1f).SetEase(Ease.OutElastic);
+        if (smokeExplosionFX.IsAlive())
+        {
+            smokeExplosionFX!.Transform.Position = part.grabPoint.IsAlive() ? part.grabPoint!.Position : part.Transform.Position;
+            smokeExplosionFX.Play();
+        }
+    }
+
+    /// <summary>A convex collider over the object's mesh, or a small box hull when it has none.</summary>
+    internal static ConvexMeshCollider AddConvexCollider(SceneObject target)
+    {
+        var collider = target.AddComponent<ConvexMeshCollider>();
+        if (target.GetComponent<MeshRenderer>()?.Mesh is { } mesh && mesh.Vertices.Length >= 4)
+        {
+            collider.points = mesh.Vertices;
+        }
+        else
+        {
+            collider.points = BoxHull;
+        }
+
+        return collider;
+    }
+
+    /// <summary>
+    /// The colour of a wreck piece: charred metal, nearly black but not quite, so the light still shades its faces
+    /// (a pure black piece takes no light at all and reads as a hole in the picture).
+    /// </summary>
+    public static readonly Color CharredColor = new(0.11f, 0.1f, 0.095f, 1f);
+
+    internal static void Blacken(MeshRenderer? renderer)
+    {
+        if (renderer is null)
+        {
+            return;
+        }
+
+        foreach (var material in renderer.Materials)
+        {
+            material.Color = CharredColor;
+        }
+    }
+}

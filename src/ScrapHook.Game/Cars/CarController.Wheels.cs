@@ -1,0 +1,135 @@
+using System.Numerics;
+using ScrapHook.Platform.Physics;
+using ScrapHook.Platform.Rendering;
+using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.Tweening;
+
+namespace ScrapHook.Game.Cars;
+
+/// <summary>
+/// The four wheels: motor torque and speed cap, brakes, steer angle, the visible wheels following the colliders,
+/// and the wheels flying off when the car explodes.
+/// </summary>
+public sealed partial class CarController
+{
+    private void HandleMotor()
+    {
+        var torque = (IsPlayer ? playerMotorForce : motorForce) * verticalInput;
+        if (frontLeftWheelCollider is not null)
+        {
+            frontLeftWheelCollider.motorTorque = torque;
+        }
+
+        if (frontRightWheelCollider is not null)
+        {
+            frontRightWheelCollider.motorTorque = torque;
+        }
+
+        if (body is not null)
+        {
+            var cap = IsPlayer ? playerMaxSpeed : maxSpeed;
+            var velocity = body.velocity;
+            var speed = velocity.Length();
+            if (speed > cap)
+            {
+                velocity *= cap / speed;
+            }
+
+            body.velocity = velocity;
+        }
+
+        ApplyBreaking();
+    }
+
+    private void ApplyBreaking()
+    {
+        var brake = isLevelEnd || isBreaking || IsWaiting ? breakForce : 0f;
+        SetBrake(frontLeftWheelCollider, brake);
+        SetBrake(frontRightWheelCollider, brake);
+        SetBrake(rearLeftWheelCollider, brake);
+        SetBrake(rearRightWheelCollider, brake);
+    }
+
+    private static void SetBrake(WheelCollider? wheel, float torque)
+    {
+        if (wheel is not null)
+        {
+            wheel.brakeTorque = torque;
+        }
+    }
+
+    private void HandleSteering()
+    {
+        currentSteerAngle = horizontalInput * (IsPlayer ? playerMaxSteerAngle : maxSteerAngle);
+        if (frontLeftWheelCollider is not null)
+        {
+            frontLeftWheelCollider.steerAngle = currentSteerAngle;
+        }
+
+        if (frontRightWheelCollider is not null)
+        {
+            frontRightWheelCollider.steerAngle = currentSteerAngle;
+        }
+    }
+
+    private void UpdateWheels()
+    {
+        UpdateSingleWheel(frontLeftWheelCollider, frontLeftWheelTransform);
+        UpdateSingleWheel(frontRightWheelCollider, frontRightWheeTransform);
+        UpdateSingleWheel(rearRightWheelCollider, rearRightWheelTransform);
+        UpdateSingleWheel(rearLeftWheelCollider, rearLeftWheelTransform);
+    }
+
+    private static void UpdateSingleWheel(WheelCollider? wheelCollider, Transform? wheelTransform)
+    {
+        if (wheelCollider is null || wheelTransform is null)
+        {
+            return;
+        }
+
+        wheelCollider.GetWorldPose(out var position, out var rotation);
+        wheelTransform.Position = position;
+        wheelTransform.Rotation = rotation;
+    }
+
+    /// <summary>The wheels fly off, blackened, and shrink away; the wheel colliders and this driver go.</summary>
+    public void OnExplode()
+    {
+        isBreaking = true;
+        ThrowWheel(frontLeftWheelTransform);
+        ThrowWheel(rearLeftWheelTransform);
+        ThrowWheel(frontRightWheeTransform);
+        ThrowWheel(rearRightWheelTransform);
+        DestroyWheelCollider(rearLeftWheelCollider);
+        DestroyWheelCollider(rearRightWheelCollider);
+        DestroyWheelCollider(frontLeftWheelCollider);
+        DestroyWheelCollider(frontRightWheelCollider);
+        Destroy(this);
+    }
+
+    private void ThrowWheel(Transform? wheel)
+    {
+        if (!wheel.IsAlive())
+        {
+            return;
+        }
+
+        var wheelObject = wheel!.SceneObject;
+        Car.AddConvexCollider(wheelObject);
+        var wheelBody = wheelObject.AddComponent<Rigidbody>();
+        wheelBody.AddForce(new Vector3(wheel.LocalPosition.X * 5f, 5f, 0f), ForceMode.Impulse);
+        wheel.SetParent(null, worldPositionStays: true);
+        wheel.TweenScale(Vector3.Zero, 0.2f)
+            .SetDelay(Engine.Random.Range(3f, 5f))
+            .OnComplete(() => Destroy(wheelObject));
+        Car.Blacken(wheelObject.GetComponent<MeshRenderer>());
+    }
+
+    private void DestroyWheelCollider(WheelCollider? wheelCollider)
+    {
+        if (wheelCollider.IsAlive())
+        {
+            Destroy(wheelCollider!.SceneObject);
+        }
+    }
+}
