@@ -56,15 +56,50 @@ public partial class DesktopSoundTests
         }
     }
 
-    private static bool[] HeardSeconds(short[] samples)
+    [SoundFact]
+    public void A_pause_holds_the_music_and_the_effects_and_resuming_plays_them_on()
     {
-        var perSecond = SoundServer.SampleRate * SoundServer.Channels;
-        var heard = new bool[(samples.Length + perSecond - 1) / perSecond];
+        var folder = Directory.CreateTempSubdirectory("scraphook-sound-");
+        try
+        {
+            using var sound = SoundServer.Start(folder.FullName);
+            var environment = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = sound.RuntimeFolder, ["PULSE_SERVER"] = null };
+
+            // The script pauses the fight for a second of saved frames, then resumes it and plays on a little.
+            var run = DesktopWindowTests.RunDesktop(folder.FullName, environment, "--seconds", "30", "--scripted-pause", "--end-with-script");
+            var samples = sound.StopRecording();
+
+            Assert.True(run.Exit == 0, $"exit code {run.Exit}\n{run}");
+            Assert.Contains("scripted: resumed", run.Output, StringComparison.Ordinal);
+
+            // Quarter seconds: the music never rests that long by itself, so the one silent stretch is the pause, and
+            // sound comes back after it.
+            var heard = Heard(samples, SoundServer.SampleRate / 4);
+            var pattern = Pattern(heard);
+            var silent = Regex.Matches(pattern, @"\.{3,}");
+            var pause = Assert.Single(silent);
+            Assert.True(pause.Index > 0 && pause.Index + pause.Length < pattern.Length, $"no sound around the pause ({pattern})");
+            Assert.True(pause.Length <= 12, $"{pause.Length / 4f} s of silence ({pattern})");
+            Assert.Contains('#', pattern[(pause.Index + pause.Length)..]);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static bool[] HeardSeconds(short[] samples) => Heard(samples, SoundServer.SampleRate);
+
+    // Which stretches of <paramref name="frames"/> stereo frames hold a sample at the heard level.
+    private static bool[] Heard(short[] samples, int frames)
+    {
+        var perStretch = frames * SoundServer.Channels;
+        var heard = new bool[(samples.Length + perStretch - 1) / perStretch];
         for (var i = 0; i < samples.Length; i++)
         {
             if (Math.Abs((int)samples[i]) >= HeardLevel)
             {
-                heard[i / perSecond] = true;
+                heard[i / perStretch] = true;
             }
         }
         return heard;

@@ -29,6 +29,7 @@ public sealed class GameScreens
     public static readonly Color PlayTextColor = new(0.25f, 0.12f, 0f);
     public static readonly Color NextColor = new(0.3f, 0.8f, 0.35f);
     public static readonly Color RetryColor = new(0.25f, 0.55f, 0.95f);
+    public static readonly Color ReplayColor = new(0.42f, 0.45f, 0.55f);
     public static readonly Color ToggleTextColor = new(0.1f, 0.12f, 0.25f);
     public static readonly Color QuitColor = new(0.85f, 0.3f, 0.28f);
     public static readonly Color TrackColor = new(1f, 1f, 1f, 0.25f);
@@ -91,6 +92,9 @@ public sealed class GameScreens
     public Button NextButton { get; private set; } = null!;
 
     public Button RetryButton { get; private set; } = null!;
+
+    /// <summary>Saves the fight just played into the data folder; shown where the run is recorded.</summary>
+    public Button SaveReplayButton { get; private set; } = null!;
 
     /// <summary>The fight's result title on the level-end panel, and its card: both change with a win or a loss.</summary>
     public Text EndTitleText { get; private set; } = null!;
@@ -423,6 +427,9 @@ public sealed class GameScreens
         RetryButton = ButtonBox(card, "RetryButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 72f), new Vector2(300f, -184f),
             RetryColor, "retry", 36f, TextColor);
         RetryButton.OnClick.AddListener(RetryLevel);
+        SaveReplayButton = ButtonBox(card, "SaveReplayButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 50f),
+            new Vector2(300f, -262f), ReplayColor, ScreenTexts.SaveReplay, 26f, TextColor);
+        ReplaySaver.Attach(LevelEndPanel.Engine, SaveReplayButton);
         var result = panel.SceneObject.AddComponent<FightResultView>();
         result.titleText = EndTitleText;
         result.cardImage = cardImage;

@@ -25,4 +25,7 @@ public static class ScreenTexts
     public const string Won = "you_won";
     public const string Lost = "you_lost";
     public const string StillFighting = "still_fighting";
+
+    public const string SaveReplay = "save_replay";
+    public const string ReplaySaved = "replay_saved";
 }
