@@ -3,13 +3,19 @@ using ScrapHook.Game.Content;
 using ScrapHook.Scenarios;
 
 // Headless whole-fight scenarios: "fight" plays seeded fights of one level row, "campaign" plays runs through the
-// levels from a fresh save, "stress" fills the arena with cars.
+// levels from a fresh save, "stress" fills the arena with cars, "replay" plays a recorded fight again.
+if (args.Length > 0 && args[0] == "replay")
+{
+    return ReplayCommand.Run(args, Console.Out, Console.Error);
+}
+
 var options = ScenarioOptions.Parse(args);
 if (options is null)
 {
     Console.Error.WriteLine("usage: fight --level L --seed S --count K [--tutorial] [--pilot idle|chase|hunter] [--jobs N] [--trace S]");
     Console.Error.WriteLine("     | campaign --levels N --seed S --count K [--pilot idle|chase|hunter] [--jobs N] [--trace S]");
     Console.Error.WriteLine("     | stress --cars N --seconds T --seed S [--warmup W]");
+    Console.Error.WriteLine("     | replay FILE");
     return 2;
 }
 

@@ -8,32 +8,52 @@ internal static class FrameStats
     private const int Neighbours = 3;
 
     /// <summary>
-    /// How much longer each capture frame (one that started or finished a capture) took than the median of the
-    /// three frames on either side of it, beside the same figure for every other frame: the noise to judge it by.
+    /// How much longer each capture frame (one that took, read or finished a capture) took than the median of the
+    /// three frames without capture work on either side of it, beside the same figure for every other frame: the
+    /// noise to judge it by. Capture frames in a row are each measured against frames outside the row, so work
+    /// spread over several frames is not hidden by its own neighbours.
     /// </summary>
     public static string DescribeCaptures(List<float> frameTimes, List<int> captureFrames)
     {
+        var isCapture = new bool[frameTimes.Count];
+        foreach (var frame in captureFrames)
+        {
+            if (frame >= 0 && frame < isCapture.Length)
+            {
+                isCapture[frame] = true;
+            }
+        }
         var capture = new List<float>();
         var other = new List<float>();
         var around = new List<float>();
-        var next = 0;
-        for (var i = Neighbours; i + Neighbours < frameTimes.Count; i++)
+        for (var i = 0; i < frameTimes.Count; i++)
         {
-            while (next < captureFrames.Count && captureFrames[next] < i)
-            {
-                next++;
-            }
             around.Clear();
-            for (var j = i - Neighbours; j <= i + Neighbours; j++)
+            var before = 0;
+            for (var j = i - 1; j >= 0 && before < Neighbours; j--)
             {
-                if (j != i)
+                if (!isCapture[j])
                 {
                     around.Add(frameTimes[j]);
+                    before++;
                 }
+            }
+            var after = 0;
+            for (var j = i + 1; j < frameTimes.Count && after < Neighbours; j++)
+            {
+                if (!isCapture[j])
+                {
+                    around.Add(frameTimes[j]);
+                    after++;
+                }
+            }
+            if (before < Neighbours || after < Neighbours)
+            {
+                continue;
             }
             around.Sort();
             var excess = frameTimes[i] - (around[Neighbours - 1] + around[Neighbours]) * 0.5f;
-            (next < captureFrames.Count && captureFrames[next] == i ? capture : other).Add(excess);
+            (isCapture[i] ? capture : other).Add(excess);
         }
         if (capture.Count == 0 || other.Count == 0)
         {
@@ -42,7 +62,7 @@ internal static class FrameStats
         capture.Sort();
         other.Sort();
         return string.Create(CultureInfo.InvariantCulture,
-            $"captures: {capture.Count} frames over their neighbours by median {capture[capture.Count / 2] * 1000:F2} ms, most {capture[^1] * 1000:F2} ms; other frames median {other[other.Count / 2] * 1000:F2} ms, 95th percentile {other[(int)(other.Count * 0.95)] * 1000:F2} ms");
+            $"captures: {capture.Count} frames over their neighbours by median {capture[capture.Count / 2] * 1000:F2} ms, 95th percentile {capture[(int)(capture.Count * 0.95)] * 1000:F2} ms, most {capture[^1] * 1000:F2} ms; other frames median {other[other.Count / 2] * 1000:F2} ms, 95th percentile {other[(int)(other.Count * 0.95)] * 1000:F2} ms, most {other[^1] * 1000:F2} ms");
     }
 
     public static string Describe(List<float> frameTimes)

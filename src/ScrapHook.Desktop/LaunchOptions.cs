@@ -22,6 +22,10 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
           --walk-screens    switch the language on the settings card and show every screen, in both languages
           --walk-shots DIR  with --walk-screens, save a picture of every screen in DIR
           --capture         write a picture of the window every second as Test/testN.png
+          --seed N          seed the game's random with N (default: taken from the clock)
+          --record FILE     write the fight to FILE when it ends (from launch: seed, saved state, every
+                            frame's input and delta); a later fight in the same run writes it again
+          --replay FILE     play a recorded fight back in the window and say whether it matches
 
         Keys: hold the left mouse button and drag to steer (or WASD, the arrow keys, a gamepad's left stick);
         ESC or P pauses, Enter or Space presses Play and Next, F11 fullscreen, F12 screenshot into the pictures
@@ -50,6 +54,15 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
     /// <summary>Every scene writes a picture of the window each second under the working folder.</summary>
     public bool Capture { get; init; }
 
+    /// <summary>Seed of the game's random; null takes one from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Where to write each fight that ends, from the start of the run.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A recording to play back instead of the player's input.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Each frame's time is split into the engine's frame, the scene, the canvases and the buffer swap.</summary>
     public bool FrameSplit { get; init; }
 
@@ -63,6 +76,8 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
         int width = 1280, height = 720;
         bool walk = false;
         string? walkShots = null;
+        int? seed = null;
+        string? record = null, replay = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -110,6 +125,17 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
                 case "--capture":
                     capture = true;
                     break;
+                case "--seed" when i + 1 < args.Length
+                    && int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n):
+                    seed = n;
+                    i++;
+                    break;
+                case "--record" when i + 1 < args.Length:
+                    record = args[++i];
+                    break;
+                case "--replay" when i + 1 < args.Length:
+                    replay = args[++i];
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -130,6 +156,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
             EndWithScript = endWithScript,
             Capture = capture,
             FrameSplit = split,
+            Seed = seed,
+            RecordPath = record,
+            ReplayPath = replay,
         };
     }
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using ScrapHook.Desktop;
+using ScrapHook.Game.Flow;
+using ScrapHook.Platform;
 using ScrapHook.Platform.Raylib.Hosting;
+using ScrapHook.Platform.Replay;
 
 var options = LaunchOptions.Parse(args, Console.Error.WriteLine);
 if (options.ShowHelp)
@@ -8,6 +11,23 @@ if (options.ShowHelp)
     Console.WriteLine(LaunchOptions.HelpText);
     return 0;
 }
+ReplayFile? replay = null;
+if (options.ReplayPath is { } replayPath)
+{
+    try
+    {
+        replay = ReplayFile.Load(replayPath, GameVersion.Current);
+    }
+    catch (ReplayFormatException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
+}
+// A replay plays over a copy of the saved state it recorded, never over the player's own.
+var replayFolder = replay is null ? null : HeadlessReplay.PrepareDataFolder(replay);
+var seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
+ReplayPlayer? player = null;
 var frameTimes = options.ReportFrameTimes ? new List<float>(4096) : null;
 var captureFrames = options.ReportFrameTimes ? new List<int>() : null;
 var frameSplits = options.ReportFrameTimes && options.FrameSplit ? new List<FrameSplit>(4096) : null;
@@ -18,8 +38,9 @@ Action<ScrapHook.Platform.Engine, float>? script = options.ScriptedDrag
     : null;
 using var host = new DesktopHost(new DesktopHostOptions
 {
-    Width = options.WindowWidth,
-    Height = options.WindowHeight,
+    Width = replay?.Screen.Width ?? options.WindowWidth,
+    Height = replay?.Screen.Height ?? options.WindowHeight,
+    EngineOptions = new EngineOptions { RandomSeed = seed, PersistentDataPath = replayFolder },
     VSync = options.VSync,
     RunSeconds = options.RunSeconds,
     ScreenshotPath = options.ScreenshotPath,
@@ -29,7 +50,22 @@ using var host = new DesktopHost(new DesktopHostOptions
     FrameSplits = frameSplits,
 });
 running = host;
-var result = host.Run(engine => GameSetup.Build(engine, options.Scene, options.Capture));
+var result = host.Run(engine =>
+{
+    if (replay is not null)
+    {
+        player = ReplayWiring.Replay(engine, replay);
+    }
+    else if (options.Scene is null)
+    {
+        ReplayWiring.Record(engine, seed, options.RecordPath);
+    }
+    GameSetup.Build(engine, options.Scene, options.Capture);
+});
+if (replayFolder is not null)
+{
+    HeadlessReplay.TryDelete(replayFolder);
+}
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"run: frames={result.FramesDrawn} errors={result.ErrorLines} screenshot={result.ScreenshotPath ?? "none"}"));
 if (frameTimes is not null)
@@ -45,5 +81,14 @@ if (frameTimes is not null)
     }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {result.AllocatedBytesPerFrame:F0} bytes per frame"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {result.FirstFrameSeconds:F3} s after launch"));
+}
+if (player is { Matches: false })
+{
+    if (player.Verdict is null)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"replay: stopped at frame {player.FramesPlayed} of {replay!.FrameCount}, before the recording's end"));
+    }
+    return 1;
 }
 return result.ErrorLines == 0 ? 0 : 1;

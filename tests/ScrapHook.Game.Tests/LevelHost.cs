@@ -51,6 +51,16 @@ internal sealed class LevelHost : IDisposable
         return new LevelHost(host);
     }
 
+    /// <summary>Loads the level scene and starts the fight, past the cars' release from their start.</summary>
+    public static LevelHost StartFight(Action<PreferenceStore>? seedPrefs = null)
+    {
+        var level = Start(seedPrefs: seedPrefs);
+        level.Step();
+        level.Game.StartLevel();
+        level.StepSeconds(0.6f);
+        return level;
+    }
+
     public void Step(int frames = 1) => Host.Step(frames, 0.02f);
 
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds, 0.02f);

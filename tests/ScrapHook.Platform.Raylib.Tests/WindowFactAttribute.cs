@@ -26,7 +26,7 @@ internal static class DisplayAccess
 
     public static bool CanRun => Xvfb is not null || InheritedDisplay is not null;
 
-    private static string? FindOnPath(string program)
+    public static string? FindOnPath(string program)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";
         foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
@@ -38,5 +38,24 @@ internal static class DisplayAccess
             }
         }
         return null;
+    }
+}
+
+/// <summary>
+/// A window test that also records the program's sound: it needs what a <see cref="WindowFactAttribute"/> needs and a
+/// sound server with its recorder (pulseaudio and parec, which the CI script installs); without them it is skipped.
+/// </summary>
+public sealed class SoundFactAttribute : FactAttribute
+{
+    public SoundFactAttribute()
+    {
+        if (!DisplayAccess.CanRun && !DisplayAccess.IsCi)
+        {
+            Skip = "no X display: Xvfb is not installed and DISPLAY is unset (set CI=true to make this a failure)";
+        }
+        else if (!SoundServer.Installed)
+        {
+            Skip = "no sound server can be started here: pulseaudio, pactl or parec is not installed";
+        }
     }
 }

@@ -39,6 +39,7 @@ public sealed partial class Car
         }
 
         isExploded = true;
+        CarManager.Report(FightMoment.CarExploded, this, Transform.Position);
         if (explosionFX.IsAlive())
         {
             explosionFX!.Play();

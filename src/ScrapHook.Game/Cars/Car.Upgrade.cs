@@ -77,6 +77,11 @@ public sealed partial class Car
 
         await Wait.Seconds(SwapDelaySeconds);
         var newCar = SwapForUpgradedCar();
+        if (newCar is not null)
+        {
+            CarManager.Report(FightMoment.CarUpgraded, newCar, newCar.Transform.Position);
+        }
+
         if (newCar is null || !firstTime)
         {
             return;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using ScrapHook.Game.Presentation;
 using ScrapHook.Platform.Routines;
 using ScrapHook.Toolkit.Services;
@@ -11,6 +12,18 @@ public sealed class CarManager : Singleton<CarManager>
     public const float LabelDelaySeconds = 0.1f;
 
     public List<Car> cars = new();
+
+    /// <summary>Raised at each moment of the fight with the car it belongs to and where in the world it happened.</summary>
+    public event Action<FightMoment, Car, Vector3>? OnFightMoment;
+
+    /// <summary>Tells the scene's listeners about <paramref name="moment"/>; a scene without a roster has none.</summary>
+    public static void Report(FightMoment moment, Car? car, Vector3 position)
+    {
+        if (car is not null && Instance is { } manager)
+        {
+            manager.OnFightMoment?.Invoke(moment, car, position);
+        }
+    }
 
     protected override void Start() => StartRoutine(SetLabelWhenRosterIsComplete());
 

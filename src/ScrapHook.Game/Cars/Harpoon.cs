@@ -145,6 +145,8 @@ public class Harpoon : Behaviour
         {
             throwSpeed = failThrowSpeed;
         }
+
+        CarManager.Report(FightMoment.HarpoonThrown, car, origin);
     }
 
     /// <summary>A car part touched the grapple on its outward flight: rip it off and drag it home.</summary>
@@ -168,6 +170,7 @@ public class Harpoon : Behaviour
         }
 
         part.OnRipped(grapple!, car);
+        CarManager.Report(FightMoment.PartRipped, car, grapple!.Position);
         MoveBackTheGrapple(GrappleMoveState.MovingToPartDestroyer, succesThrowSpeed * 1.6f);
 
         if (rope is not null && rope.stretchCompliance > DragCompliance)
@@ -305,6 +308,11 @@ public class Harpoon : Behaviour
         }
 
         PlayDestroyerFX();
+        if (part.IsAlive() && car.IsAlive())
+        {
+            CarManager.Report(FightMoment.PartPutBack, car, car!.carPartDestroyerPoint.IsAlive() ? car.carPartDestroyerPoint!.Position : car.Transform.Position);
+        }
+
         await Wait.Seconds(0.3f);
         if (rippedCarPart.IsAlive())
         {

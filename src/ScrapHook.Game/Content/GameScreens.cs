@@ -29,6 +29,7 @@ public sealed class GameScreens
     public static readonly Color PlayTextColor = new(0.25f, 0.12f, 0f);
     public static readonly Color NextColor = new(0.3f, 0.8f, 0.35f);
     public static readonly Color RetryColor = new(0.25f, 0.55f, 0.95f);
+    public static readonly Color ReplayColor = new(0.42f, 0.45f, 0.55f);
     public static readonly Color ToggleTextColor = new(0.1f, 0.12f, 0.25f);
     public static readonly Color QuitColor = new(0.85f, 0.3f, 0.28f);
     public static readonly Color TrackColor = new(1f, 1f, 1f, 0.25f);
@@ -91,6 +92,9 @@ public sealed class GameScreens
     public Button NextButton { get; private set; } = null!;
 
     public Button RetryButton { get; private set; } = null!;
+
+    /// <summary>Saves the fight just played into the data folder; shown where the run is recorded.</summary>
+    public Button SaveReplayButton { get; private set; } = null!;
 
     /// <summary>The fight's result title on the level-end panel, and its card: both change with a win or a loss.</summary>
     public Text EndTitleText { get; private set; } = null!;
@@ -186,7 +190,7 @@ public sealed class GameScreens
     // language, then the desktop's own settings.
     private void BuildSettings(Transform panel)
     {
-        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(236f, 484f), new Vector2(-24f, -100f));
+        var card = Box(panel, "SettingsPanel", new Vector2(1f, 1f), new Vector2(236f, 536f), new Vector2(-24f, -100f));
         var background = card.SceneObject.AddComponent<Image>();
         background.Color = PillColor;
         background.CornerRadius = 16f;
@@ -199,8 +203,9 @@ public sealed class GameScreens
         VibrationToggleImage = Toggle(card, "VibrationToggle", "vibration", new Vector2(0f, -104f), toggleSize, SwitchVibrate);
         BuildLanguageSwitch(card, new Vector2(0f, -158f));
         FullScreenToggle(card, new Vector2(0f, -212f), toggleSize);
-        VolumeRow(card, new Vector2(0f, -266f), 216f, 20f);
-        KeysBlock(card, new Vector2(0f, -322f), new Vector2(216f, 154f), 22f);
+        VolumeRow(card, new Vector2(0f, -266f), 216f, 20f, music: false);
+        VolumeRow(card, new Vector2(0f, -318f), 216f, 20f, music: true);
+        KeysBlock(card, new Vector2(0f, -374f), new Vector2(216f, 154f), 22f);
     }
 
     // Fullscreen on or off: the same toggle look as the sound switch, its image painted from the engine's request.
@@ -212,16 +217,16 @@ public sealed class GameScreens
         setting.image = image;
     }
 
-    // A caption and the volume slider: a faint track, a filled part up to the level, and a round handle.
-    private static void VolumeRow(Transform parent, Vector2 position, float width, float fontSize)
+    // A caption and the volume (or music) slider: a faint track, a filled part up to the level, and a round handle.
+    private static void VolumeRow(Transform parent, Vector2 position, float width, float fontSize, bool music)
     {
-        var row = Box(parent, "VolumeRow", new Vector2(0.5f, 1f), new Vector2(width, 48f), position);
+        var row = Box(parent, music ? "MusicRow" : "VolumeRow", new Vector2(0.5f, 1f), new Vector2(width, 48f), position);
         var captionBox = RectTransform.Create("Caption", row);
         captionBox.Stretch(Vector2.Zero, new Vector2(0.46f, 1f), new Vector2(4f, 0f), new Vector2(-6f, 0f));
-        var caption = Keyed(Label(captionBox.Transform, "CaptionText", fontSize, TextColor), ScreenTexts.Volume);
+        var caption = Keyed(Label(captionBox.Transform, "CaptionText", fontSize, TextColor), music ? ScreenTexts.Music : ScreenTexts.Volume);
         caption.Alignment = TextAnchor.MiddleLeft;
 
-        var track = RectTransform.Create("VolumeSlider", row);
+        var track = RectTransform.Create(music ? "MusicSlider" : "VolumeSlider", row);
         track.Stretch(new Vector2(0.46f, 0f), Vector2.One, new Vector2(0f, 8f), new Vector2(-12f, -8f));
         var hit = track.SceneObject.AddComponent<Image>();
         hit.Color = new Color(1f, 1f, 1f, 0f);
@@ -249,7 +254,9 @@ public sealed class GameScreens
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.Fill = fillImage;
         slider.Handle = handle;
-        track.SceneObject.AddComponent<VolumeSetting>().slider = slider;
+        var setting = track.SceneObject.AddComponent<VolumeSetting>();
+        setting.slider = slider;
+        setting.music = music;
     }
 
     // The keys of the desktop game, one line each under a caption.
@@ -420,6 +427,9 @@ public sealed class GameScreens
         RetryButton = ButtonBox(card, "RetryButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 72f), new Vector2(300f, -184f),
             RetryColor, "retry", 36f, TextColor);
         RetryButton.OnClick.AddListener(RetryLevel);
+        SaveReplayButton = ButtonBox(card, "SaveReplayButton", new Vector2(0.5f, 0.5f), new Vector2(320f, 50f),
+            new Vector2(300f, -262f), ReplayColor, ScreenTexts.SaveReplay, 26f, TextColor);
+        ReplaySaver.Attach(LevelEndPanel.Engine, SaveReplayButton);
         var result = panel.SceneObject.AddComponent<FightResultView>();
         result.titleText = EndTitleText;
         result.cardImage = cardImage;
@@ -474,9 +484,10 @@ public sealed class GameScreens
 
         var settings = Stretched(card, "PauseSettings");
         PauseSettings = settings.SceneObject;
-        VolumeRow(settings, new Vector2(0f, -120f), 440f, 28f);
-        FullScreenToggle(settings, new Vector2(0f, -184f), new Vector2(440f, 56f));
-        KeysBlock(settings, new Vector2(0f, -256f), new Vector2(440f, 168f), 28f);
+        VolumeRow(settings, new Vector2(0f, -110f), 440f, 28f, music: false);
+        VolumeRow(settings, new Vector2(0f, -158f), 440f, 28f, music: true);
+        FullScreenToggle(settings, new Vector2(0f, -212f), new Vector2(440f, 56f));
+        KeysBlock(settings, new Vector2(0f, -276f), new Vector2(440f, 156f), 26f);
         BackButton = ButtonBox(settings, "BackButton", new Vector2(0.5f, 0f), new Vector2(260f, 68f), new Vector2(0f, 34f),
             RetryColor, ScreenTexts.Back, 34f, TextColor);
         BackButton.OnClick.AddListener(static () => PauseController.Instance?.ShowMenu());

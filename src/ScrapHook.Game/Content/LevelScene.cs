@@ -108,8 +108,9 @@ public static class LevelScene
         ConfiguredObject.Create<ManagerSound>(engine, "ManagerSound", sound =>
         {
             sound.soundSource = sound.SceneObject.AddComponent<AudioSource>();
-            sound.clipClick = AudioClip.Named("click");
+            sound.clipClick = SoundClips.Click;
         });
+        BuildSounds(engine);
         var playerCar = BuildPlayerCar(engine, gameManager);
         var rig = CameraRig.Build(engine, playerCar.Transform, arenaCentre, Arena.SkyColor);
         BuildFightLook(engine, rig, screens);
@@ -120,6 +121,25 @@ public static class LevelScene
         {
             levels.levelItems = table;
             levels.testLevel = testLevel;
+        });
+    }
+
+    private static void BuildSounds(Engine engine)
+    {
+        ConfiguredObject.Create<FightSounds>(engine, "FightSounds", sounds =>
+        {
+            sounds.clipThrow = SoundClips.HarpoonThrow;
+            sounds.clipRip = SoundClips.Rip;
+            sounds.clipPutBack = SoundClips.PartBack;
+            sounds.clipExplosion = SoundClips.Explosion;
+            sounds.clipUpgrade = SoundClips.Upgrade;
+            sounds.clipWin = SoundClips.Win;
+            sounds.clipLoss = SoundClips.Loss;
+        });
+        ConfiguredObject.Create<MusicPlayer>(engine, "Music", music =>
+        {
+            music.source = music.SceneObject.AddComponent<AudioSource>();
+            music.clip = SoundClips.Music;
         });
     }
 

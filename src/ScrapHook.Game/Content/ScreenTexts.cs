@@ -13,6 +13,7 @@ public static class ScreenTexts
     public const string Back = "back";
 
     public const string Volume = "volume";
+    public const string Music = "music";
     public const string FullScreen = "fullscreen";
 
     public const string KeysTitle = "keys";
@@ -24,4 +25,7 @@ public static class ScreenTexts
     public const string Won = "you_won";
     public const string Lost = "you_lost";
     public const string StillFighting = "still_fighting";
+
+    public const string SaveReplay = "save_replay";
+    public const string ReplaySaved = "replay_saved";
 }

@@ -5,25 +5,29 @@ using ScrapHook.Platform.UI;
 namespace ScrapHook.Game.Presentation;
 
 /// <summary>
-/// Binds a slider to the player's volume level: the stored level is applied when the scene starts, moving the
-/// slider sets and stores it, and every slider shows the level in force (two of them can be on screen in turn).
+/// Binds a slider to the player's volume level, or with <see cref="music"/> to the music level: the stored level is
+/// applied when the scene starts, moving the slider sets and stores it, and every slider shows the level in force
+/// (two of them can be on screen in turn).
 /// </summary>
 public sealed class VolumeSetting : Behaviour
 {
     public const string VolumeLevelKey = "VolumeLevel";
+    public const string MusicLevelKey = "MusicLevel";
 
     public Slider? slider;
+
+    /// <summary>The slider sets the music level instead of the volume of everything.</summary>
+    public bool music;
 
     [NonCopied]
     private Slider? subscribed;
 
     protected override void Start()
     {
-        var world = AudioWorld.Of(Engine);
-        world.VolumeLevel = Engine.Prefs.GetFloat(VolumeLevelKey, 1f);
+        Level = Engine.Prefs.GetFloat(music ? MusicLevelKey : VolumeLevelKey, 1f);
         if (slider.IsAlive())
         {
-            slider!.Value = world.VolumeLevel;
+            slider!.Value = Level;
             slider.OnValueChanged += Store;
             subscribed = slider;
         }
@@ -42,16 +46,32 @@ public sealed class VolumeSetting : Behaviour
 
     protected override void LateUpdate()
     {
-        var level = AudioWorld.Of(Engine).VolumeLevel;
+        var level = Level;
         if (slider.IsAlive() && slider!.Value != level)
         {
             slider.Value = level;
         }
     }
 
+    private float Level
+    {
+        get => music ? AudioWorld.Of(Engine).MusicLevel : AudioWorld.Of(Engine).VolumeLevel;
+        set
+        {
+            if (music)
+            {
+                AudioWorld.Of(Engine).MusicLevel = value;
+            }
+            else
+            {
+                AudioWorld.Of(Engine).VolumeLevel = value;
+            }
+        }
+    }
+
     private void Store(float level)
     {
-        AudioWorld.Of(Engine).VolumeLevel = level;
-        Engine.Prefs.SetFloat(VolumeLevelKey, AudioWorld.Of(Engine).VolumeLevel);
+        Level = level;
+        Engine.Prefs.SetFloat(music ? MusicLevelKey : VolumeLevelKey, Level);
     }
 }

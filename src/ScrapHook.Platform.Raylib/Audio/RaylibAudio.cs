@@ -7,12 +7,12 @@ namespace ScrapHook.Platform.Raylib.Audio;
 /// <summary>
 /// Opens the sound device once and plays the engine's sound requests. Without a device the game runs silent after
 /// one log line. Each clip is turned into a sound once (built-in effects are synthesised, other names read from
-/// Sounds/NAME.wav) with a few aliases so quick repeats overlap instead of cutting each other off.
+/// Sounds/NAME.wav) with one alias per voice of the clip, so quick repeats overlap; each request plays on the voice
+/// the engine gave it, which cuts the oldest play of that clip once all its voices are taken. It keeps the most
+/// voices of each clip it heard sounding at once, for the closing log line.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IDisposable
 {
-    private const int VoicesPerClip = 4;
-
     private readonly Dictionary<AudioClip, Voices?> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Sound> _looping = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _finished = new();
@@ -22,7 +22,10 @@ internal sealed unsafe class RaylibAudio : IDisposable
     private readonly Func<string, byte[]?> _readResource;
     private readonly bool _ready;
     private float _masterVolume = -1;
+    private float _musicLevel = 1f;
 
+    /// <param name="readResource">The bytes of a resource file: null when there is none, empty when it could not
+    /// be read (the reader logs that).</param>
     public RaylibAudio(Action<string> log, Func<string, byte[]?> readResource)
     {
         _log = log;
@@ -60,10 +63,15 @@ internal sealed unsafe class RaylibAudio : IDisposable
                 _held.Clear();
             }
         }
+        _musicLevel = world.MusicLevel;
         world.TakePending(this, static (self, request) => self.Handle(request));
         if (!_ready)
         {
             return;
+        }
+        foreach (var voices in _voices.Values)
+        {
+            voices?.CountSounding();
         }
         if (world.OutputVolume != _masterVolume)
         {
@@ -82,7 +90,12 @@ internal sealed unsafe class RaylibAudio : IDisposable
             {
                 _finished.Add(source);
             }
-            else if (!RaylibApi.IsSoundPlaying(sound))
+            else if (RaylibApi.IsSoundPlaying(sound))
+            {
+                // The music level can change while a loop plays.
+                RaylibApi.SetSoundVolume(sound, VolumeOf(source, source.Mute ? 0f : source.Volume));
+            }
+            else
             {
                 if (source.Loop)
                 {
@@ -119,8 +132,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
         {
             return;
         }
-        var sound = voices.Next();
-        RaylibApi.SetSoundVolume(sound, request.Volume);
+        var sound = voices.At(request.Voice);
+        RaylibApi.SetSoundVolume(sound, VolumeOf(request.Source, request.Volume));
         RaylibApi.SetSoundPitch(sound, Math.Clamp(request.Pitch, 0.1f, 4f));
         RaylibApi.PlaySound(sound);
         if (request.Kind == AudioRequestKind.Play && request.Source is not null)
@@ -128,6 +141,9 @@ internal sealed unsafe class RaylibAudio : IDisposable
             _looping[request.Source] = sound;
         }
     }
+
+    private float VolumeOf(AudioSource? source, float volume) =>
+        source is { Channel: AudioChannel.Music } ? volume * _musicLevel : volume;
 
     private void HoldPlaying()
     {
@@ -143,19 +159,33 @@ internal sealed unsafe class RaylibAudio : IDisposable
         {
             return known;
         }
-        var wave = LoadWave(clip);
+        var wave = LoadWave(clip, _readResource, _log);
         Voices? voices = null;
         if (wave is { } w)
         {
             var sound = RaylibApi.LoadSoundFromWave(w);
             RaylibApi.UnloadWave(w);
-            voices = new Voices(sound);
+            voices = new Voices(clip.Name, sound, clip.MaxVoices);
         }
         _voices[clip] = voices;
         return voices;
     }
 
-    private Wave? LoadWave(AudioClip clip)
+    /// <summary>
+    /// How many samples <paramref name="clip"/> loads to, 0 when it stays silent; the same path as playing it, without
+    /// a sound device (for tests of missing and damaged files).
+    /// </summary>
+    internal static long LoadedSamples(AudioClip clip, Func<string, byte[]?> readResource, Action<string> log)
+    {
+        if (LoadWave(clip, readResource, log) is not { } wave)
+        {
+            return 0;
+        }
+        RaylibApi.UnloadWave(wave);
+        return wave.SampleCount;
+    }
+
+    private static Wave? LoadWave(AudioClip clip, Func<string, byte[]?> readResource, Action<string> log)
     {
         if (clip.Samples is { } samples)
         {
@@ -171,7 +201,13 @@ internal sealed unsafe class RaylibAudio : IDisposable
         {
             return MakeWave(built, EffectSynth.SampleRate);
         }
-        var bytes = _readResource($"Sounds/{clip.Name}.wav");
+        var path = $"Sounds/{clip.Name}.wav";
+        var bytes = readResource(path);
+        if (bytes is { Length: 0 })
+        {
+            // The file is there but could not be read; the reader has said so.
+            return null;
+        }
         if (bytes is not null)
         {
             var wave = RaylibApi.LoadWaveFromMemory(".wav", bytes);
@@ -179,8 +215,11 @@ internal sealed unsafe class RaylibAudio : IDisposable
             {
                 return wave;
             }
+            RaylibApi.UnloadWave(wave);
+            log($"Audio: {path} is not a sound that can be played; \"{clip.Name}\" stays silent");
+            return null;
         }
-        _log($"Audio: no sound \"{clip.Name}\"; it stays silent");
+        log($"Audio: no sound \"{clip.Name}\"; it stays silent");
         return null;
     }
 
@@ -197,42 +236,63 @@ internal sealed unsafe class RaylibAudio : IDisposable
         {
             return;
         }
+        var most = new System.Text.StringBuilder();
         foreach (var voices in _voices.Values)
         {
+            if (voices is { MostSounding: > 0 })
+            {
+                most.Append(most.Length == 0 ? "" : ", ").Append(voices.Name).Append(' ').Append(voices.MostSounding);
+            }
             voices?.Unload();
         }
         _voices.Clear();
+        if (most.Length > 0)
+        {
+            _log($"Audio: most voices sounding at once: {most}");
+        }
         RaylibApi.CloseAudioDevice();
     }
 
     private sealed class Voices
     {
-        private readonly Sound _sound;
-        private readonly Sound[] _aliases = new Sound[VoicesPerClip - 1];
-        private int _next;
+        private readonly Sound[] _sounds;
 
-        public Voices(Sound sound)
+        public Voices(string name, Sound sound, int count)
         {
-            _sound = sound;
-            for (var i = 0; i < _aliases.Length; i++)
+            Name = name;
+            _sounds = new Sound[count];
+            _sounds[0] = sound;
+            for (var i = 1; i < count; i++)
             {
-                _aliases[i] = RaylibApi.LoadSoundAlias(sound);
+                _sounds[i] = RaylibApi.LoadSoundAlias(sound);
             }
         }
 
-        public Sound Next()
+        public string Name { get; }
+
+        /// <summary>The most voices of the clip seen sounding at once after a frame.</summary>
+        public int MostSounding { get; private set; }
+
+        public Sound At(int voice) => _sounds[(int)((uint)voice % (uint)_sounds.Length)];
+
+        public void CountSounding()
         {
-            var index = _next;
-            _next = (_next + 1) % VoicesPerClip;
-            return index == 0 ? _sound : _aliases[index - 1];
+            var sounding = 0;
+            foreach (var sound in _sounds)
+            {
+                if (RaylibApi.IsSoundPlaying(sound))
+                {
+                    sounding++;
+                }
+            }
+            MostSounding = Math.Max(MostSounding, sounding);
         }
 
         /// <summary>Pauses every voice of the clip that is playing and adds it to <paramref name="held"/>.</summary>
         public void Hold(List<Sound> held)
         {
-            for (var i = 0; i < VoicesPerClip; i++)
+            foreach (var sound in _sounds)
             {
-                var sound = i == 0 ? _sound : _aliases[i - 1];
                 if (RaylibApi.IsSoundPlaying(sound))
                 {
                     RaylibApi.PauseSound(sound);
@@ -243,11 +303,11 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
         public void Unload()
         {
-            foreach (var alias in _aliases)
+            for (var i = 1; i < _sounds.Length; i++)
             {
-                RaylibApi.UnloadSoundAlias(alias);
+                RaylibApi.UnloadSoundAlias(_sounds[i]);
             }
-            RaylibApi.UnloadSound(_sound);
+            RaylibApi.UnloadSound(_sounds[0]);
         }
     }
 }

@@ -123,7 +123,7 @@ public sealed class DesktopHost : IDisposable
         var ui = new UIRenderer(fonts, textures, log.Error);
         var input = new RaylibInput();
         MousePressHook.Install(Engine.Log.Info);
-        var audio = new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) : null);
+        var audio = new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) ?? [] : null);
         var world = RenderWorld.Of(Engine);
         world.Gpu.HasDevice = true;
         var sounds = AudioWorld.Of(Engine);
@@ -152,7 +152,11 @@ public sealed class DesktopHost : IDisposable
                 var width = RaylibApi.GetScreenWidth();
                 var height = RaylibApi.GetScreenHeight();
                 var minimised = RaylibApi.IsWindowMinimized() || width <= 0 || height <= 0;
-                Engine.Pause.SetFocus(!minimised && RaylibApi.IsWindowFocused());
+                // A replay plays the recorded focus; the window's own would pause the fight it shows.
+                if (Engine.FrameTap is not { ReplacesInput: true })
+                {
+                    Engine.Pause.SetFocus(!minimised && RaylibApi.IsWindowFocused());
+                }
                 if (minimised)
                 {
                     // A minimised window runs no frames: the game stands where it was (a fight pauses on the focus

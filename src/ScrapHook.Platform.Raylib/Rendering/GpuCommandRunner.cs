@@ -19,22 +19,23 @@ internal sealed unsafe class GpuCommandRunner : IDisposable
 
     private readonly RenderTargetCache _targets;
     private readonly GpuGraphics _graphics;
-    private readonly WindowReadback _windowReads = new();
+    private readonly WindowReadback _windowReads;
 
     public GpuCommandRunner(RenderTargetCache targets, GpuGraphics graphics)
     {
         _targets = targets;
         _graphics = graphics;
+        _windowReads = new WindowReadback(targets);
     }
 
-    /// <summary>Runs what is queued and completes the window reads that have arrived; false when there was neither.</summary>
+    /// <summary>Runs what is queued and goes on with the window reads in progress; false when there was neither.</summary>
     public bool Run(GpuCommands commands, int screenWidth, int screenHeight)
     {
-        var completed = _windowReads.IsAvailable ? _windowReads.Poll() : 0;
+        var reading = _windowReads.Poll() > 0;
         var count = commands.Count;
         if (count == 0)
         {
-            return completed > 0;
+            return reading;
         }
         Rlgl.DrawRenderBatchActive();
         for (var i = 0; i < count; i++)
@@ -42,9 +43,13 @@ internal sealed unsafe class GpuCommandRunner : IDisposable
             var command = commands[i];
             if (i + 2 < count && IsUprightWindowRead(command, commands[i + 1], commands[i + 2], screenWidth, screenHeight))
             {
-                ReadWindowUpright(commands[i + 2].Request!);
+                ReadWindowUpright(commands[i + 2].Request!, command.Destination!);
                 i += 2;
                 continue;
+            }
+            if (command.Destination is { } destination)
+            {
+                _windowReads.FinishReadsOf(destination);
             }
             switch (command.Kind)
             {
@@ -82,9 +87,9 @@ internal sealed unsafe class GpuCommandRunner : IDisposable
         Raylib_cs.Raylib.EndTextureMode();
     }
 
-    // Capture the window, turn it upside down into a second texture and read that back: a read of the window with
-    // its rows turned over gives the same bytes, in one pass instead of three full-window passes, and without
-    // waiting for the GPU where a pixel buffer can take it. The two textures are left as they were.
+    // Capture the window, turn it upside down into a second texture and read that back: the capture read back with
+    // its rows turned over gives the same bytes, without a second full-window pass, and it is read in strips over
+    // the next frames rather than all at once. The turned texture is left as it was.
     private static bool IsUprightWindowRead(in GpuCommand capture, in GpuCommand flip, in GpuCommand read, int width, int height)
     {
         return capture.Kind == GpuCommandKind.CaptureScreen && flip.Kind == GpuCommandKind.Blit
@@ -94,7 +99,7 @@ internal sealed unsafe class GpuCommandRunner : IDisposable
             && capture.Destination.Height == height && read.Source!.Width == width && read.Source.Height == height;
     }
 
-    private void ReadWindowUpright(ReadbackRequest request)
+    private void ReadWindowUpright(ReadbackRequest request, ScrapHook.Platform.Rendering.RenderTexture copy)
     {
         var size = request.Width * request.Height * 4;
         if (request.Source.IsReleased || request.Buffer.Length < size)
@@ -102,12 +107,12 @@ internal sealed unsafe class GpuCommandRunner : IDisposable
             request.Complete(false);
             return;
         }
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         if (_windowReads.IsAvailable)
         {
-            _windowReads.Start(request);
+            _windowReads.Start(request, copy);
             return;
         }
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         // Raylib's read of the window turns the rows over itself.
         var pixels = Rlgl.ReadScreenPixels(request.Width, request.Height);
         if (pixels is null)
@@ -124,7 +129,7 @@ internal sealed unsafe class GpuCommandRunner : IDisposable
 
     // Raylib-cs binds this rlgl call without its parameters, so it is declared here as raylib exports it.
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY,
+    internal static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY,
         int dstWidth, int dstHeight, int bufferMask);
 
     private void Read(ReadbackRequest request)

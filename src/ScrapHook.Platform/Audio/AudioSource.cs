@@ -4,11 +4,14 @@ namespace ScrapHook.Platform.Audio;
 
 /// <summary>
 /// Plays clips for its object: <see cref="Play"/> runs <see cref="Clip"/> (looping if asked) and
-/// <see cref="PlayOneShot"/> fires a clip on top of whatever plays. Volumes are 0..1 and multiply the master volume.
+/// <see cref="PlayOneShot"/> fires a clip on top of whatever plays. Volumes are 0..1 and multiply the master volume;
+/// a source on the music channel is also scaled by the player's music level (<see cref="AudioWorld.MusicLevel"/>).
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
     private float _volume = 1f;
+
+    public AudioChannel Channel { get; set; }
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -48,14 +51,17 @@ public sealed class AudioSource : Behaviour
         AudioWorld.Of(Engine).Enqueue(new AudioRequest(AudioRequestKind.Stop, Clip, 0, Pitch, false, this));
     }
 
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => PlayOneShot(clip, volumeScale, Pitch);
+
+    /// <summary>As <see cref="PlayOneShot(AudioClip?, float)"/>, at <paramref name="pitch"/> instead of the source's.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale, float pitch)
     {
         if (clip is null || Mute)
         {
             return;
         }
-        var volume = Math.Clamp(_volume * volumeScale, 0f, 1f);
-        AudioWorld.Of(Engine).Enqueue(new AudioRequest(AudioRequestKind.OneShot, clip, volume, Pitch, false, this));
+        var volume = float.IsFinite(volumeScale) ? Math.Clamp(_volume * volumeScale, 0f, 1f) : 0f;
+        AudioWorld.Of(Engine).Enqueue(new AudioRequest(AudioRequestKind.OneShot, clip, volume, float.IsFinite(pitch) ? pitch : 1f, false, this));
     }
 
     /// <summary>Called by the backend when a non-looping clip has finished.</summary>

@@ -9,13 +9,23 @@ public enum AudioRequestKind
     Stop,
 }
 
-/// <summary>One thing the game asked the speakers to do this frame.</summary>
-public readonly record struct AudioRequest(AudioRequestKind Kind, AudioClip? Clip, float Volume, float Pitch, bool Loop, AudioSource? Source);
+/// <summary>What a source plays: effects, or music that the player's music level also scales.</summary>
+public enum AudioChannel
+{
+    Effects,
+    Music,
+}
+
+/// <summary>
+/// One thing the game asked the speakers to do this frame. <see cref="Voice"/> (0..the clip's voices - 1) is the
+/// voice of the clip that plays it: the voices take turns, so a play cuts the oldest one still sounding.
+/// </summary>
+public readonly record struct AudioRequest(AudioRequestKind Kind, AudioClip? Clip, float Volume, float Pitch, bool Loop, AudioSource? Source, int Voice = 0);
 
 /// <summary>
 /// One engine's sound requests and master volume. Sources queue requests here; the desktop backend takes them after
 /// each frame and plays them. Only the latest <see cref="Capacity"/> requests are kept, so a host that plays nothing
-/// (the headless one) never grows the queue; tests read <see cref="Recent"/>.
+/// (the headless one) never grows the queue; tests read <see cref="Recent"/> and <see cref="PlayCount(AudioClip)"/>.
 /// </summary>
 public sealed class AudioWorld : IEngineSystem
 {
@@ -26,6 +36,8 @@ public sealed class AudioWorld : IEngineSystem
     private long _taken;
     private float _masterVolume = 1f;
     private float _volumeLevel = 1f;
+    private float _musicLevel = 1f;
+    private readonly Dictionary<AudioClip, ClipPlays> _plays = new(ReferenceEqualityComparer.Instance);
 
     internal AudioWorld()
     {
@@ -43,6 +55,13 @@ public sealed class AudioWorld : IEngineSystem
     {
         get => _volumeLevel;
         set => _volumeLevel = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>The player's music level, 0..1, applied to sources on the music channel on top of the output volume.</summary>
+    public float MusicLevel
+    {
+        get => _musicLevel;
+        set => _musicLevel = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
     /// <summary>What the speakers play at: the master volume times the player's level.</summary>
@@ -68,10 +87,45 @@ public sealed class AudioWorld : IEngineSystem
         return _ring[(int)((_written - 1 - index) % Capacity)];
     }
 
+    /// <summary>How many times <paramref name="clip"/> was started (one-shots and plays).</summary>
+    public long PlayCount(AudioClip clip) => _plays.TryGetValue(clip, out var plays) ? plays.Count : 0;
+
+    /// <summary>How many times clips named <paramref name="clipName"/> were started.</summary>
+    public long PlayCount(string clipName)
+    {
+        long count = 0;
+        foreach (var (clip, plays) in _plays)
+        {
+            if (string.Equals(clip.Name, clipName, StringComparison.Ordinal))
+            {
+                count += plays.Count;
+            }
+        }
+        return count;
+    }
+
     internal void Enqueue(in AudioRequest request)
     {
-        _ring[(int)(_written % Capacity)] = request;
+        var queued = request;
+        if (request.Kind != AudioRequestKind.Stop && request.Clip is { } clip)
+        {
+            if (!_plays.TryGetValue(clip, out var plays))
+            {
+                plays = new ClipPlays();
+                _plays.Add(clip, plays);
+            }
+            queued = request with { Voice = plays.NextVoice };
+            plays.NextVoice = (plays.NextVoice + 1) % clip.MaxVoices;
+            plays.Count++;
+        }
+        _ring[(int)(_written % Capacity)] = queued;
         _written++;
+    }
+
+    private sealed class ClipPlays
+    {
+        public long Count;
+        public int NextVoice;
     }
 
     /// <summary>Hands the requests made since the last call to <paramref name="play"/>, oldest first.</summary>

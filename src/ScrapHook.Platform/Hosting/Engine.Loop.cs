@@ -28,8 +28,15 @@ public sealed partial class Engine
         IsInFrame = true;
         try
         {
+            var tap = FrameTap;
+            if (tap is not null)
+            {
+                realDelta = tap.BeginFrame(this, realDelta);
+            }
+
             var steps = Time.BeginFrame(realDelta);
             Input.Sample();
+            tap?.InputSampled(this);
             RunStarts();
             for (var step = 0; step < steps; step++)
             {
@@ -67,6 +74,7 @@ public sealed partial class Engine
             }
 
             EndFrame();
+            tap?.FrameEnded(this);
         }
         finally
         {

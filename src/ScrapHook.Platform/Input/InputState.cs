@@ -8,7 +8,7 @@ namespace ScrapHook.Platform.Input;
 /// and touch phases, so every component sees the same picture for the whole frame.
 /// Screen positions are pixels with the origin at the bottom left and y up.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     public const int MaxTouches = 10;
 

@@ -479,7 +479,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
         if (body.Shapes.Count > 0)
         {
-            body.ClearShapes(Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+            CompoundClearing.ClearShapes(body);
         }
 
         rb.colliders.Clear();

@@ -26,9 +26,27 @@ public enum ShaderKind
 /// </summary>
 public sealed class Material
 {
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    // Named values in one small table searched in order: a material holds a handful, so this beats hashing, and
+    // its room for the first few is made with the material, so a fight that turns the world grey (a value set on
+    // every material at once) allocates nothing.
+    private const int InitialPropertyRoom = 4;
+
+    private enum PropertyKind : byte
+    {
+        Float,
+        Color,
+        Vector,
+    }
+
+    private struct Property
+    {
+        public string Name;
+        public PropertyKind Kind;
+        public Vector4 Value;
+    }
+
+    private Property[] _properties = new Property[InitialPropertyRoom];
+    private int _propertyCount;
 
     public Material(string shaderName = "Standard")
     {
@@ -50,9 +68,8 @@ public sealed class Material
         MainTexture = source.MainTexture;
         TextureScale = source.TextureScale;
         Transparent = source.Transparent;
-        _floats = new Dictionary<string, float>(source._floats, StringComparer.Ordinal);
-        _colors = new Dictionary<string, Color>(source._colors, StringComparer.Ordinal);
-        _vectors = new Dictionary<string, Vector4>(source._vectors, StringComparer.Ordinal);
+        _properties = (Property[])source._properties.Clone();
+        _propertyCount = source._propertyCount;
     }
 
     public string Name { get; set; } = "Material";
@@ -82,9 +99,9 @@ public sealed class Material
 
     public bool IsBlended => Transparent || Color.a < 0.999f;
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value) => Set(name, PropertyKind.Float, new Vector4(value, 0f, 0f, 0f));
 
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var value) ? value : 0f;
+    public float GetFloat(string name) => TryGetFloat(name, out var value) ? value : 0f;
 
     public void SetColor(string name, Color value)
     {
@@ -93,21 +110,19 @@ public sealed class Material
             Color = value;
             return;
         }
-        _colors[name] = value;
+        Set(name, PropertyKind.Color, new Vector4(value.r, value.g, value.b, value.a));
     }
 
-    public Color GetColor(string name)
+    public Color GetColor(string name) => TryGetColor(name, out var value) ? value : Color.White;
+
+    public void SetVector(string name, Vector4 value) => Set(name, PropertyKind.Vector, value);
+
+    public bool TryGetFloat(string name, out float value)
     {
-        if (name == "_Color")
-        {
-            return Color;
-        }
-        return _colors.TryGetValue(name, out var value) ? value : Color.White;
+        var found = Find(name, PropertyKind.Float);
+        value = found < 0 ? 0f : _properties[found].Value.X;
+        return found >= 0;
     }
-
-    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
-
-    public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
 
     public bool TryGetColor(string name, out Color value)
     {
@@ -116,12 +131,25 @@ public sealed class Material
             value = Color;
             return true;
         }
-        return _colors.TryGetValue(name, out value);
+        var found = Find(name, PropertyKind.Color);
+        if (found < 0)
+        {
+            value = default;
+            return false;
+        }
+        var v = _properties[found].Value;
+        value = new Color(v.X, v.Y, v.Z, v.W);
+        return true;
     }
 
-    public bool TryGetVector(string name, out Vector4 value) => _vectors.TryGetValue(name, out value);
+    public bool TryGetVector(string name, out Vector4 value)
+    {
+        var found = Find(name, PropertyKind.Vector);
+        value = found < 0 ? default : _properties[found].Value;
+        return found >= 0;
+    }
 
-    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var value) ? value : Vector4.Zero;
+    public Vector4 GetVector(string name) => TryGetVector(name, out var value) ? value : Vector4.Zero;
 
     public void SetTexture(string name, Texture? texture)
     {
@@ -133,8 +161,48 @@ public sealed class Material
 
     public bool HasProperty(string name)
     {
-        return name is "_Color" or "_MainTex" || _floats.ContainsKey(name) || _colors.ContainsKey(name)
-            || _vectors.ContainsKey(name) || (Shader == ShaderKind.MonoChrome && name is "_TransitionValue" or "_BlendColor");
+        if (name is "_Color" or "_MainTex" || (Shader == ShaderKind.MonoChrome && name is "_TransitionValue" or "_BlendColor"))
+        {
+            return true;
+        }
+        for (var i = 0; i < _propertyCount; i++)
+        {
+            if (string.Equals(_properties[i].Name, name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private int Find(string name, PropertyKind kind)
+    {
+        for (var i = 0; i < _propertyCount; i++)
+        {
+            ref var property = ref _properties[i];
+            if (property.Kind == kind && string.Equals(property.Name, name, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private void Set(string name, PropertyKind kind, Vector4 value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var found = Find(name, kind);
+        if (found < 0)
+        {
+            if (_propertyCount == _properties.Length)
+            {
+                Array.Resize(ref _properties, _properties.Length * 2);
+            }
+            found = _propertyCount++;
+            _properties[found].Name = name;
+            _properties[found].Kind = kind;
+        }
+        _properties[found].Value = value;
     }
 
     public static ShaderKind KindOf(string shaderName)

@@ -19,8 +19,9 @@ public sealed class Shader
     /// <summary>Full-screen blur: pass 0 blurs across, pass 1 down, "_BlurSize" pixels between taps.</summary>
     public const string GaussianBlur = "GaussianBlur";
 
-    private static readonly string[] Known =
-        ["Standard", "Diffuse", "Unlit", "Sprites/Default", "Unlit/Color", "Unlit/Texture", MonoChrome, MaskedLit, GaussianBlur];
+    // One instance per name, made once: a shader is looked up in the middle of a fight (the world turning grey).
+    private static readonly Shader[] Known = Make(
+        ["Standard", "Diffuse", "Unlit", "Sprites/Default", "Unlit/Color", "Unlit/Texture", MonoChrome, MaskedLit, GaussianBlur]);
 
     private Shader(string name, int passCount)
     {
@@ -38,12 +39,22 @@ public sealed class Shader
     {
         foreach (var known in Known)
         {
-            if (string.Equals(known, name, StringComparison.Ordinal))
+            if (string.Equals(known.Name, name, StringComparison.Ordinal))
             {
-                return new Shader(known, known == GaussianBlur ? 2 : 1);
+                return known;
             }
         }
         return null;
+    }
+
+    private static Shader[] Make(string[] names)
+    {
+        var shaders = new Shader[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            shaders[i] = new Shader(names[i], names[i] == GaussianBlur ? 2 : 1);
+        }
+        return shaders;
     }
 
     public override bool Equals(object? obj) => obj is Shader other && string.Equals(other.Name, Name, StringComparison.Ordinal);

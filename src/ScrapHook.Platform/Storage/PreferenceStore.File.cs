@@ -71,7 +71,9 @@ public sealed partial class PreferenceStore
         {
             using var document = JsonDocument.Parse(bytes);
             ReadDocument(document.RootElement);
-            diskBytes = bytes;
+            diskBytes.ResetWrittenCount();
+            diskBytes.Write(bytes);
+            hasDiskBytes = true;
             return LoadOutcome.Loaded;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException)
@@ -178,28 +180,32 @@ public sealed partial class PreferenceStore
     // be cut short by a crash, and a store file damaged on disk would spoil the backup too.
     private void Write()
     {
-        var bytes = Serialize();
+        Serialize();
         try
         {
             var folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder))
+            if (!folderMade && !string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
             }
 
-            if (diskBytes is not null)
+            folderMade = true;
+            if (hasDiskBytes)
             {
-                WriteAtomically(BackupPath, BackupTempPath, diskBytes);
+                WriteAtomically(BackupPath, BackupTempPath, diskBytes.WrittenSpan);
             }
 
-            WriteAtomically(FilePath, TempPath, bytes);
-            diskBytes = bytes;
+            WriteAtomically(FilePath, TempPath, nextBytes.WrittenSpan);
+            (diskBytes, nextBytes) = (nextBytes, diskBytes);
+            hasDiskBytes = true;
             HasUnsavedChanges = false;
             lastSaveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The changes stay in memory and the next flush tries again; one line per run of failures.
+            // The changes stay in memory and the next flush tries again (the folder made again, in case it went);
+            // one line per run of failures.
+            folderMade = false;
             if (!lastSaveFailed)
             {
                 logError($"PreferenceStore: cannot write \"{FilePath}\": {e.Message}");
@@ -210,26 +216,31 @@ public sealed partial class PreferenceStore
     }
 
     // A temporary file, flushed to disk, then renamed over the target: a crash leaves the old file or the new one.
-    private static void WriteAtomically(string path, string temporary, byte[] bytes)
+    private static void WriteAtomically(string path, string temporary, ReadOnlySpan<byte> bytes)
     {
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            RandomAccess.Write(handle, bytes, 0);
+            RandomAccess.FlushToDisk(handle);
         }
 
         File.Move(temporary, path, overwrite: true);
     }
 
-    private byte[] Serialize()
+    private void Serialize()
     {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        nextBytes.ResetWrittenCount();
+        if (jsonWriter is null)
         {
-            WriteDocument(writer);
+            jsonWriter = new Utf8JsonWriter(nextBytes, new JsonWriterOptions { Indented = true });
+        }
+        else
+        {
+            jsonWriter.Reset(nextBytes);
         }
 
-        return buffer.WrittenSpan.ToArray();
+        WriteDocument(jsonWriter);
+        jsonWriter.Flush();
     }
 
     private void WriteDocument(Utf8JsonWriter writer)

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text.Json;
 
 namespace ScrapHook.Platform.Storage;
 
@@ -13,25 +15,33 @@ public sealed partial class PreferenceStore
     private readonly Action<string> logError;
     private bool lastSaveFailed;
 
-    // The store file's bytes as last read or written; they become the backup at the next write.
-    private byte[]? diskBytes;
+    // The store file's bytes as last read or written (they become the backup at the next write), and the next
+    // save's bytes: two buffers that trade places after each write, so a save in the middle of a fight reuses them.
+    private ArrayBufferWriter<byte> diskBytes = new();
+    private ArrayBufferWriter<byte> nextBytes = new();
+    private bool hasDiskBytes;
+    private Utf8JsonWriter? jsonWriter;
+    private bool folderMade;
 
     /// <param name="filePath">The store's file; its backup and temporary files sit next to it.</param>
     /// <param name="logError">Where error lines go (a damaged file, a failed write).</param>
     public PreferenceStore(string filePath, Action<string> logError)
     {
         FilePath = Path.GetFullPath(filePath);
+        BackupPath = FilePath + ".bak";
+        TempPath = FilePath + ".tmp";
+        BackupTempPath = BackupPath + ".tmp";
         this.logError = logError;
         Load();
     }
 
     public string FilePath { get; }
 
-    public string BackupPath => FilePath + ".bak";
+    public string BackupPath { get; }
 
-    public string TempPath => FilePath + ".tmp";
+    public string TempPath { get; }
 
-    private string BackupTempPath => BackupPath + ".tmp";
+    private string BackupTempPath { get; }
 
     /// <summary>True when the store differs from what was last written to disk.</summary>
     public bool HasUnsavedChanges { get; private set; }

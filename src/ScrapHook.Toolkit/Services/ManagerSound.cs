@@ -15,11 +15,14 @@ public class ManagerSound : Singleton<ManagerSound>
     protected override void Start() => SetSoundState(Global.sound);
 
     /// <summary>Plays <paramref name="clip"/> once, over whatever is playing, when the source is live and the clip set.</summary>
-    public void PlaySound(AudioClip? clip)
+    public void PlaySound(AudioClip? clip) => PlaySound(clip, 1f, soundSource.IsAlive() ? soundSource.Pitch : 1f);
+
+    /// <summary>As <see cref="PlaySound(AudioClip?)"/>, scaled by <paramref name="volumeScale"/> and at <paramref name="pitch"/>.</summary>
+    public void PlaySound(AudioClip? clip, float volumeScale, float pitch)
     {
         if (clip is null || !soundSource.IsAlive() || !soundSource.IsActiveAndEnabled)
             return;
-        soundSource.PlayOneShot(clip);
+        soundSource.PlayOneShot(clip, volumeScale, pitch);
     }
 
     public void PlaySoundClick() => PlaySound(clipClick);

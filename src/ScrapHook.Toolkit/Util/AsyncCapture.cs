@@ -42,6 +42,7 @@ public sealed class AsyncCapture : Behaviour
     private async Routine CaptureEverySecond()
     {
         capture = new PngScreenCapture(Engine, Engine.Screen.Width, Engine.Screen.Height);
+        capture.Prepare();
         try
         {
             Directory.CreateDirectory(Folder);
@@ -62,13 +63,14 @@ public sealed class AsyncCapture : Behaviour
 
     private void OnReadback(ReadbackRequest request)
     {
+        // A read finished after this capturer went (its textures freed with it) is nobody's to report.
+        if (capture is null)
+        {
+            return;
+        }
         if (request.HasError)
         {
             Engine.Log.Error("GPU readback error detected.");
-            return;
-        }
-        if (capture is null)
-        {
             return;
         }
         capture.WriteAsync(Path.Combine(Folder, "test" + iterator.ToString(CultureInfo.InvariantCulture) + ".png"));

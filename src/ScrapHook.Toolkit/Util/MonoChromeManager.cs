@@ -26,12 +26,23 @@ public sealed class MonoChromeManager : Singleton<Component>
     [NonCopied]
     private readonly List<Material> loaded = new();
 
+    [NonCopied]
+    private readonly HashSet<Material> seen = new(ReferenceEqualityComparer.Instance);
+
     protected override void Start()
     {
         foreach (var o in ColouredObjects)
         {
             MakeObjectColoured(o);
         }
+        // Room for twice the scene's renderers and materials as they are now, so turning the world grey in the
+        // middle of a fight (parts and wrecks added meanwhile) does not grow the lists.
+        LoadedMaterials();
+        renderers.EnsureCapacity(2 * renderers.Capacity);
+        loaded.EnsureCapacity(2 * loaded.Count);
+        seen.EnsureCapacity(2 * loaded.Count);
+        loaded.Clear();
+        seen.Clear();
     }
 
     public void MakeObjectColoured(SceneObject o) => SetTransition(o, Coloured);
@@ -96,12 +107,13 @@ public sealed class MonoChromeManager : Singleton<Component>
     {
         renderers.Clear();
         loaded.Clear();
+        seen.Clear();
         Engine.FindObjectsOfTypeAll(renderers);
         foreach (var renderer in renderers)
         {
             foreach (var material in renderer.SharedMaterials)
             {
-                if (!loaded.Contains(material))
+                if (seen.Add(material))
                 {
                     loaded.Add(material);
                 }

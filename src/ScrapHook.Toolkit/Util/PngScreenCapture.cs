@@ -36,6 +36,13 @@ public sealed class PngScreenCapture : IDisposable
 
     public bool IsBusy => _writing is not null;
 
+    /// <summary>
+    /// Copies this frame's picture into the capture texture without reading it, so that the GPU side is made and
+    /// the copy has run once before the first picture that counts: a renderer may build that work on first use,
+    /// which would otherwise land in the frame of the first capture.
+    /// </summary>
+    public void Prepare() => _world.Gpu.CaptureScreen(Captured);
+
     /// <summary>Queues the capture of this frame's picture; false (nothing queued) while a file is being written.</summary>
     public bool Capture(Action<ReadbackRequest> completed)
     {

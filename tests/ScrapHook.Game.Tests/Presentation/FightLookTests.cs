@@ -7,21 +7,12 @@ namespace ScrapHook.Game.Tests.Presentation;
 
 public class FightLookTests
 {
-    private static LevelHost StartFight()
-    {
-        var level = LevelHost.Start();
-        level.Step();
-        level.Game.StartLevel();
-        level.StepSeconds(0.6f);
-        return level;
-    }
-
     private static FightLook Look(LevelHost level) => level.Host.Engine.FindFirstObjectByType<FightLook>()!;
 
     [Fact]
     public void A_wrecked_player_car_turns_the_world_grey_and_the_end_panel_gets_the_fight_blurred_behind_it()
     {
-        using var level = StartFight();
+        using var level = LevelHost.StartFight();
         var look = Look(level);
         var blur = look.blur!;
         Assert.False(blur.Enabled);
@@ -42,7 +33,7 @@ public class FightLookTests
     [Fact]
     public void A_won_fight_stays_in_colour_and_the_blur_follows_the_pause_panel()
     {
-        using var level = StartFight();
+        using var level = LevelHost.StartFight();
         var look = Look(level);
         var pause = look.panelsOverFight.Single(p => p.Name.Contains("Pause", StringComparison.Ordinal));
         pause.SetActive(true);

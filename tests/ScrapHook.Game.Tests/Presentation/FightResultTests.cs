@@ -13,15 +13,6 @@ public class FightResultTests
 {
     private static UIManager Screens => UIManager.Instance ?? throw new InvalidOperationException("no UIManager");
 
-    private static LevelHost StartFight(Action<ScrapHook.Platform.Storage.PreferenceStore>? seedPrefs = null)
-    {
-        var level = LevelHost.Start(seedPrefs: seedPrefs);
-        level.Step();
-        level.Game.StartLevel();
-        level.StepSeconds(0.6f);
-        return level;
-    }
-
     private static void Explode(ScrapHook.Game.Cars.Car car) => car.SetHealth(-1000f, null);
 
     private static Text Title => Screens.levelEndPanel!.GetComponent<FightResultView>()!.titleText!;
@@ -32,7 +23,7 @@ public class FightResultTests
     [Fact]
     public void A_loss_says_so_and_the_places_still_fought_for_say_so_until_they_are_decided()
     {
-        using var level = StartFight();
+        using var level = LevelHost.StartFight();
         var cars = level.Roster.cars;
         var enemies = cars.Where(car => !car.isPlayer).ToList();
         Explode(cars.Single(car => car.isPlayer));
@@ -53,7 +44,7 @@ public class FightResultTests
     [Fact]
     public void A_win_says_so_in_its_own_colours_with_every_place_decided()
     {
-        using var level = StartFight();
+        using var level = LevelHost.StartFight();
         foreach (var enemy in level.Roster.cars.Where(car => !car.isPlayer).ToList())
         {
             Explode(enemy);
@@ -74,7 +65,7 @@ public class FightResultTests
     [InlineData("NextButton", 10)]
     public void Retry_replays_the_row_just_played_under_its_number_keeping_the_money_and_next_moves_on(string button, int shownLevel)
     {
-        using var level = StartFight(prefs =>
+        using var level = LevelHost.StartFight(prefs =>
         {
             prefs.SetInt(LevelManager.LoopLevelsKey, 5);
             prefs.SetInt(LevelManager.CurrentLevelKey, 2);

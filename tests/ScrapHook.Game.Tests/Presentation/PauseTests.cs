@@ -146,15 +146,16 @@ public class PauseTests
         Assert.False(PanelShown);
     }
 
-    [Fact]
-    public void The_volume_slider_sets_and_stores_the_level_and_the_fullscreen_toggle_flips_the_request()
+    // The volume of everything and the music's own level, each with a slider on the start card and one in the pause panel.
+    [Theory]
+    [InlineData("VolumeSlider", false)]
+    [InlineData("MusicSlider", true)]
+    public void A_level_slider_sets_and_stores_its_level_and_the_fullscreen_toggle_flips_the_request(string sliderName, bool music)
     {
         using var level = LevelHost.Start();
         level.Step(2);
         var start = UIManager.Instance!.startPanel!;
-        var sliders = new List<Slider>();
-        start.GetComponentsInChildren(sliders, includeInactive: true);
-        var slider = sliders.Single();
+        var slider = SliderNamed(start, sliderName);
         var rect = slider.GetComponent<RectTransform>()!;
         Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
         rect.GetWorldCorners(corners);
@@ -163,8 +164,11 @@ public class PauseTests
         ScreenInput.ClickAt(level, quarter);
 
         var audio = AudioWorld.Of(level.Host.Engine);
-        Assert.Equal(0.25f, audio.VolumeLevel, 2);
-        Assert.Equal(0.25f, level.Prefs.GetFloat(VolumeSetting.VolumeLevelKey, 1f), 2);
+        var key = music ? VolumeSetting.MusicLevelKey : VolumeSetting.VolumeLevelKey;
+        float Level() => music ? audio.MusicLevel : audio.VolumeLevel;
+        Assert.Equal(0.25f, Level(), 2);
+        Assert.Equal(1f, music ? audio.VolumeLevel : audio.MusicLevel);
+        Assert.Equal(0.25f, level.Prefs.GetFloat(key, 1f), 2);
         Assert.Equal(audio.MasterVolume * audio.VolumeLevel, audio.OutputVolume);
 
         var fullScreen = ScreenInput.ButtonNamed(start, "FullScreenToggle");
@@ -176,13 +180,19 @@ public class PauseTests
 
         // The next scene starts at the stored level, and the pause panel's slider shows it.
         audio.VolumeLevel = 1f;
+        audio.MusicLevel = 1f;
         level.Game.NextLevel();
         level.Step(2);
-        Assert.Equal(0.25f, audio.VolumeLevel, 2);
+        Assert.Equal(0.25f, Level(), 2);
         ScreenInput.Press(level, Key.Escape);
         ScreenInput.Click(level, ScreenInput.ButtonNamed(Pause.pausePanel!, "SettingsButton"));
-        var pauseSliders = new List<Slider>();
-        Pause.pausePanel!.GetComponentsInChildren(pauseSliders, includeInactive: true);
-        Assert.Equal(0.25f, pauseSliders.Single().Value, 2);
+        Assert.Equal(0.25f, SliderNamed(Pause.pausePanel!, sliderName).Value, 2);
+    }
+
+    private static Slider SliderNamed(SceneObject panel, string name)
+    {
+        var sliders = new List<Slider>();
+        panel.GetComponentsInChildren(sliders, includeInactive: true);
+        return sliders.Single(slider => slider.Name == name);
     }
 }

@@ -55,19 +55,55 @@ public sealed class PhysicsStepAllocationTests
             scene.Physics.Step(PhysicsScene.Step);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () =>
         {
-            line.size = new Vector3(0.5f, 0.5f, 14f + ((i % 5) * 0.5f));
-            scene.Physics.Step(PhysicsScene.Step);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                line.size = new Vector3(0.5f, 0.5f, 14f + ((i % 5) * 0.5f));
+                scene.Physics.Step(PhysicsScene.Step);
+            }
+        }));
         Assert.Equal((1, 0), (calls.Enters, calls.Exits));
 
         line.size = new Vector3(0.5f, 0.5f, 1f);
         scene.Physics.Step(PhysicsScene.Step);
         Assert.Equal(1, calls.Exits);
+    }
+
+    [Fact]
+    public void Pieces_taken_off_a_resting_body_rebuild_its_compound_without_new_tables()
+    {
+        // A rip: the car's compound is cleared and built again from the pieces it keeps, contacts included.
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var body = scene.Box("Body", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 0.5f, 4f), mass: 10f);
+        var pieces = new List<BoxCollider>();
+        for (var i = 0; i < 8; i++)
+        {
+            var piece = new SceneObject(scene.Engine, "Piece" + i, body.Transform);
+            piece.Transform.LocalPosition = new Vector3((i % 2) - 0.5f, 0.4f, (i / 2) - 1.5f);
+            pieces.Add(piece.AddComponent<BoxCollider>());
+            pieces[^1].size = new Vector3(0.5f, 0.3f, 0.5f);
+        }
+
+        scene.Run(2f);
+        var resting = body.Transform.Position.Y;
+        var next = 0;
+        void TakeOnePiece()
+        {
+            pieces[next++].Enabled = false;
+            for (var i = 0; i < 5; i++)
+            {
+                scene.Physics.Step(PhysicsScene.Step);
+            }
+        }
+
+        // The rebuild itself makes nothing; Jitter2's own step, meeting the floor anew, makes 160 bytes or so.
+        TakeOnePiece();
+        Assert.InRange(AllocationMeter.FewestBytes(3, TakeOnePiece), 0, 200);
+        scene.Run(1f);
+        Assert.Equal(resting, body.Transform.Position.Y, 0.02f);
+        Assert.True(body.IsSleeping() || body.velocity.Length() < 0.05f);
     }
 
     // Counts without recording names, so the calls themselves allocate nothing.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Storage;
 
 namespace ScrapHook.Platform.Tests.Storage;
@@ -342,6 +343,30 @@ public sealed class PreferenceStoreTests : IDisposable
         Directory.Delete(store.TempPath);
         store.FlushIfChanged();
         Assert.Equal(1, Open().GetInt("a"));
+    }
+
+    [Fact]
+    public void Saving_again_reuses_its_buffers_whatever_the_size_of_the_store()
+    {
+        // A save at the end of a fight frame: what it allocates is the two file handles, not copies of the store.
+        var store = Open();
+        store.SetString("GameData", new string('x', 30_000));
+        var turn = 0;
+        void SaveOnce()
+        {
+            store.SetInt("turn", ++turn);
+            store.Save();
+        }
+
+        SaveOnce();
+        SaveOnce();
+
+        Assert.InRange(AllocationMeter.FewestBytes(3, SaveOnce), 0, 1024);
+        var reopened = Open();
+        Assert.Equal(turn, reopened.GetInt("turn"));
+        Assert.Equal(30_000, reopened.GetString("GameData").Length);
+        Assert.Contains($"\"turn\": {turn - 1}", File.ReadAllText(store.BackupPath), StringComparison.Ordinal);
+        Assert.Empty(errors);
     }
 }
 

@@ -120,7 +120,9 @@ public class CaptureAidTests
         try
         {
             toolkit.Host.StepSeconds(0.5f);
-            Assert.Equal(0, gpu.Count);
+            // At the start the window is copied once, unread, so the GPU side exists before the first picture.
+            Assert.Equal([GpuCommandKind.CaptureScreen], Enumerable.Range(0, gpu.Count).Select(i => gpu[i].Kind));
+            gpu.RemoveServed(1);
             toolkit.Host.StepSeconds(0.6f);
 
             Assert.Equal([GpuCommandKind.CaptureScreen, GpuCommandKind.Blit, GpuCommandKind.Readback],

@@ -204,6 +204,45 @@ public class VisualEffectTests
     }
 
     [Fact]
+    public void Turning_a_scene_grey_allocates_nothing_even_with_copies_and_objects_made_after_the_start()
+    {
+        // The first grey turn writes two new values into every material of the scene at once (the end of a lost
+        // fight); the second run is measured, the first only compiles the code.
+        for (var run = 0; run < 2; run++)
+        {
+            using var toolkit = new ToolkitHost();
+            var engine = toolkit.Engine;
+            var materials = new List<Material>();
+            for (var i = 0; i < 150; i++)
+            {
+                materials.Add(new Material(i % 2 == 0 ? "Standard" : "Diffuse"));
+                Draw(engine, "prop", materials[^1]);
+            }
+
+            var manager = new SceneObject(engine, "mono").AddComponent<MonoChromeManager>();
+            toolkit.Host.Step();
+            for (var i = 0; i < 50; i++)
+            {
+                // Wrecks get copies of their materials during the fight, and parts are added.
+                var wreck = Draw(engine, "wreck", materials[i]);
+                materials.Add(wreck.GetComponent<MeshRenderer>()!.Material);
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            manager.SwitchProjectMaterials();
+            manager.SwitchAllGray();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.All(materials, m => Assert.Equal(0.9f, m.GetFloat("_TransitionValue")));
+            Assert.All(materials, m => Assert.Equal("MonoChrome", m.ShaderName));
+            if (run == 1)
+            {
+                Assert.Equal(0, allocated);
+            }
+        }
+    }
+
+    [Fact]
     public void The_mask_controller_publishes_its_sphere_to_every_shader()
     {
         using var toolkit = new ToolkitHost();

@@ -1,0 +1,100 @@
+using System.Numerics;
+using ScrapHook.Game.Cars;
+using ScrapHook.Game.Flow;
+using ScrapHook.Game.Progression;
+using ScrapHook.Platform.Hosting;
+using ScrapHook.Platform.Input;
+using ScrapHook.Platform.Replay;
+
+namespace ScrapHook.Game.Tests.Replay;
+
+/// <summary>
+/// Records a fight the way the desktop program does, from a fresh engine, driven only through the input: Enter
+/// presses Play, then a finger held down drags the stick toward the nearest enemy, with frame lengths that wobble
+/// as a window's do. Nothing reaches into the game but the input, so the recording holds all it needs.
+/// </summary>
+internal static class InputPilot
+{
+    private static readonly Vector2 Press = new(640f, 300f);
+
+    public static ReplayFile Record(int seed, int level = 2, float limitSeconds = 240f)
+    {
+        using var host = new HeadlessHost(seed);
+        var engine = host.Engine;
+        var prefs = engine.Prefs;
+        prefs.SetInt(LevelManager.CurrentLevelKey, level);
+        prefs.SetInt(LevelManager.CurrentLevelForUIKey, level);
+        var record = new GameData();
+        foreach (var type in Enum.GetValues<UpgradeTypes>())
+        {
+            record.upgradeDataProperties.Add(new UpgradeDataProperties { type = type, level = 1 });
+        }
+
+        record.completedTutorials.Add(TutorialManager.LaunchHarpoon);
+        record.completedTutorials.Add(TutorialManager.LetsStart);
+        prefs.SetString(GameData.StoreKey, record.ToJson());
+        prefs.SetString(TutorialManager.TutorialPlayedKey, "yes");
+
+        var recorder = new ReplayRecorder(engine, GameVersion.Current, seed, new FightWatch());
+        HeadlessReplay.BuildWorld(engine);
+        engine.FrameTap = recorder;
+        var wobble = new Random(seed);
+        float Delta() => (1f / 60f) + (float)((wobble.NextDouble() - 0.5) * 0.004);
+
+        host.StepSeconds(0.6f);
+        host.KeyDown(Key.Enter);
+        host.Step(1, Delta());
+        host.KeyUp(Key.Enter);
+        host.Step(30, Delta());
+        host.PointerDown(Press);
+        while (recorder.FightsEnded == 0 && engine.Time.GameTime < limitSeconds)
+        {
+            Steer(host);
+            host.Step(1, Delta());
+        }
+
+        host.PointerUp();
+        return recorder.LastFight() ?? throw new InvalidOperationException($"the fight of seed {seed} did not end");
+    }
+
+    private static void Steer(HeadlessHost host)
+    {
+        if (CarManager.Instance is not { } roster)
+        {
+            return;
+        }
+
+        Car? player = null;
+        foreach (var car in roster.cars)
+        {
+            player = car.isPlayer ? car : player;
+        }
+
+        if (player is null)
+        {
+            return;
+        }
+
+        var position = player.Transform.Position;
+        Car? nearest = null;
+        var best = float.MaxValue;
+        foreach (var car in roster.cars)
+        {
+            var distance = Vector3.DistanceSquared(car.Transform.Position, position);
+            if (car != player && !car.IsExploded && distance < best)
+            {
+                best = distance;
+                nearest = car;
+            }
+        }
+
+        if (nearest is not null)
+        {
+            var toward = new Vector2(nearest.Transform.Position.X - position.X, nearest.Transform.Position.Z - position.Z);
+            if (toward.LengthSquared() > 1e-6f)
+            {
+                host.PointerMove(Press + (Vector2.Normalize(toward) * 400f));
+            }
+        }
+    }
+}
