@@ -56,15 +56,48 @@ public partial class DesktopSoundTests
         }
     }
 
-    private static bool[] HeardSeconds(short[] samples)
+    [SoundFact]
+    public void A_pause_holds_the_music_and_the_effects_and_resuming_plays_them_on()
     {
-        var perSecond = SoundServer.SampleRate * SoundServer.Channels;
-        var heard = new bool[(samples.Length + perSecond - 1) / perSecond];
+        var folder = Directory.CreateTempSubdirectory("scraphook-sound-");
+        try
+        {
+            using var sound = SoundServer.Start(folder.FullName);
+            var environment = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = sound.RuntimeFolder, ["PULSE_SERVER"] = null };
+
+            // The script pauses the fight for a second of saved frames, then resumes it and plays on a little.
+            var run = DesktopWindowTests.RunDesktop(folder.FullName, environment, "--seconds", "30", "--scripted-pause", "--end-with-script");
+            var samples = sound.StopRecording();
+
+            Assert.True(run.Exit == 0, $"exit code {run.Exit}\n{run}");
+            Assert.Contains("scripted: resumed", run.Output, StringComparison.Ordinal);
+
+            // Quarter seconds. The sound device opens before the scene's first frame and closes after its last, so the
+            // recording may start and end quiet; in between the music never rests that long by itself, so the one
+            // silent stretch there is the pause, with sound on both sides.
+            var pattern = Pattern(Heard(samples, SoundServer.SampleRate / 4));
+            var played = pattern.Trim('.');
+            var silent = Regex.Matches(played, @"\.{3,}");
+            Assert.True(silent.Count == 1, $"{silent.Count} silent stretches of 3/4 s or more while sound played, not one ({pattern})\n{run}");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static bool[] HeardSeconds(short[] samples) => Heard(samples, SoundServer.SampleRate);
+
+    // Which stretches of <paramref name="frames"/> stereo frames hold a sample at the heard level.
+    private static bool[] Heard(short[] samples, int frames)
+    {
+        var perStretch = frames * SoundServer.Channels;
+        var heard = new bool[(samples.Length + perStretch - 1) / perStretch];
         for (var i = 0; i < samples.Length; i++)
         {
             if (Math.Abs((int)samples[i]) >= HeardLevel)
             {
-                heard[i / perSecond] = true;
+                heard[i / perStretch] = true;
             }
         }
         return heard;

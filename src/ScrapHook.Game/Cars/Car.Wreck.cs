@@ -72,11 +72,49 @@ public sealed partial class Car
         }
     }
 
+    // An inactive copy of each part the car starts with, and the part's rim, made at set-up so that a rip in the
+    // middle of a fight makes neither; a part put back and ripped again is copied at that rip.
+    [NonCopied]
+    private readonly Dictionary<CarPart, CarPart> spareParts = new();
+
+    private void PrepareSpareParts()
+    {
+        if (!carPartsParent.IsAlive())
+        {
+            return;
+        }
+
+        var parts = carPartsParent!;
+        for (var i = 0; i < parts.ChildCount; i++)
+        {
+            if (parts.GetChild(i).SceneObject is { ActiveSelf: true } child
+                && child.GetComponent<CarPart>() is { } part && part.car == this && !spareParts.ContainsKey(part))
+            {
+                var spare = Instantiate(part, parts);
+                spare.SceneObject.SetActive(false);
+                spareParts[part] = spare;
+
+                // The rim a ripped part shows on the grapple, off until the rip.
+                child.AddComponent<Outline>().Enabled = false;
+            }
+        }
+    }
+
     /// <summary>Keeps an inactive, untouched copy of <paramref name="rippedPart"/> under <see cref="carPartsParent"/>.</summary>
     public void AddRippedPartToList(CarPart rippedPart)
     {
         var local = rippedPart.Transform;
-        var copy = Instantiate(rippedPart, carPartsParent);
+        CarPart copy;
+        if (spareParts.Remove(rippedPart, out var spare) && spare.IsAlive())
+        {
+            copy = spare;
+            copy.Transform.SetAsLastSibling();
+        }
+        else
+        {
+            copy = Instantiate(rippedPart, carPartsParent);
+        }
+
         copy.Transform.LocalPosition = local.LocalPosition;
         copy.Transform.LocalRotation = local.LocalRotation;
         copy.Transform.LocalScale = local.LocalScale;

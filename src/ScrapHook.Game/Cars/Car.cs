@@ -108,6 +108,11 @@ public sealed partial class Car : Behaviour
         SetProperties(false);
         CarSetupCheck.Report(this);
         PrepareTexts();
+        PrepareSpareParts();
+        if (isPlayer)
+        {
+            PrepareUpgrades();
+        }
 
         var carManager = CarManager.Instance;
         if (carManager is null)

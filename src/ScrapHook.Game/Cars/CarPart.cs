@@ -51,7 +51,14 @@ public class CarPart : Behaviour
             Destroy(meshCollider);
         }
 
-        SceneObject.AddComponent<Outline>();
+        if (GetComponent<Outline>() is { } outline)
+        {
+            outline.Enabled = true;
+        }
+        else
+        {
+            SceneObject.AddComponent<Outline>();
+        }
         if (!car.IsAlive())
         {
             return;

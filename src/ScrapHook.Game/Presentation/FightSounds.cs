@@ -27,6 +27,9 @@ public sealed class FightSounds : Behaviour
     public AudioClip? clipWin;
     public AudioClip? clipLoss;
 
+    /// <summary>The effects' full volume, 0..1: below 1, so a few loud effects at once do not clip.</summary>
+    public float volume = 0.8f;
+
     /// <summary>Game seconds before one car's same moment sounds again.</summary>
     public float carCooldown = 0.3f;
 
@@ -140,9 +143,9 @@ public sealed class FightSounds : Behaviour
             return;
         }
 
-        var volume = share * (1f - volumeVariation * (float)variation.NextDouble());
+        var scale = volume * share * (1f - volumeVariation * (float)variation.NextDouble());
         var pitch = 1f + pitchVariation * (float)(variation.NextDouble() * 2 - 1);
-        sound.PlaySound(clip, volume, pitch);
+        sound.PlaySound(clip, scale, pitch);
     }
 
     private bool CooledDown(FightMoment moment, Car car)

@@ -7,8 +7,8 @@ public static class AllocationMeter
     /// <summary>
     /// Runs <paramref name="work"/> <paramref name="windows"/> times and answers the fewest bytes any one run allocated
     /// on this thread. A cost paid on every run shows in all of them; a one-off charge lands in one at most: the
-    /// runtime compiling a hot method on this thread, or a collection set off by another thread charging this one
-    /// with part of an allocation block it never used (8 KB or so, seen under parallel tests).
+    /// runtime compiling a hot method on this thread, or a background collection running meanwhile on the collector's
+    /// own thread, which moves this thread's count by a few KB it never allocated (seen under parallel tests).
     /// </summary>
     public static long FewestBytes(int windows, Action work)
     {

@@ -20,6 +20,9 @@ public sealed class RoutineScheduler
     private readonly RoutineQueue endOfFrame = new();
     private readonly ConcurrentQueue<RoutineState> posted = new();
 
+    // Out of its queue while it runs, so StopAll looks for it here.
+    private RoutineState? resuming;
+
     internal RoutineScheduler(Engine engine) => this.engine = engine;
 
     /// <summary>Routines currently waiting on an engine wait (stopped ones are counted until their next pass).</summary>
@@ -52,6 +55,11 @@ public sealed class RoutineScheduler
     /// <summary>Stops every routine owned by <paramref name="owner"/>.</summary>
     public void StopAll(Component owner)
     {
+        if (resuming is not null && resuming.Owner == owner)
+        {
+            resuming.Stop();
+        }
+
         StopOwned(gameTimed, owner);
         StopOwned(realTimed, owner);
         StopOwned(fixedStep, owner);
@@ -106,8 +114,9 @@ public sealed class RoutineScheduler
 
     private void Run(RoutineQueue queue, WaitKind kind)
     {
-        var count = queue.Count;
-        if (count == 0)
+        // Routines that wait again while being resumed join behind the last one this pass looks at.
+        var last = queue.Last;
+        if (last is null)
         {
             return;
         }
@@ -115,83 +124,115 @@ public sealed class RoutineScheduler
         var time = engine.Time;
         var frame = time.FrameCount;
         var now = kind == WaitKind.RealSeconds ? time.UnscaledTimeExact : time.GameTimeExact;
-        var write = 0;
-        for (var read = 0; read < count; read++)
+        RoutineState? kept = null;
+        var routine = queue.First;
+        while (routine is not null)
         {
-            var routine = queue.Items[read]!;
-            if (!routine.IsRunning)
-            {
-                routine.Stop();
-                continue;
-            }
-
-            var due = kind switch
+            var next = routine.NextWaiting;
+            var isLast = routine == last;
+            var due = !routine.IsRunning || kind switch
             {
                 WaitKind.Seconds or WaitKind.RealSeconds => frame >= routine.WakeFrame && now + TimeTolerance >= routine.WakeTime,
                 WaitKind.Frame => frame >= routine.WakeFrame,
                 _ => true,
             };
-            if (!due)
+            if (due)
             {
-                queue.Items[write++] = routine;
-                continue;
+                queue.Remove(routine, kept);
+                if (!routine.IsRunning)
+                {
+                    routine.Stop();
+                }
+                else
+                {
+                    resuming = routine;
+                    try
+                    {
+                        routine.Resume();
+                    }
+                    catch (Exception ex)
+                    {
+                        engine.Log.Error($"Routine resume failed: {ex}");
+                    }
+                    finally
+                    {
+                        resuming = null;
+                    }
+                }
+            }
+            else
+            {
+                kept = routine;
             }
 
-            try
+            if (isLast)
             {
-                routine.Resume();
+                break;
             }
-            catch (Exception ex)
-            {
-                engine.Log.Error($"Routine resume failed: {ex}");
-            }
+
+            routine = next;
         }
-
-        queue.CloseGap(write, count);
     }
 
     private static void StopOwned(RoutineQueue queue, Component owner)
     {
-        for (var i = 0; i < queue.Count; i++)
+        for (var routine = queue.First; routine is not null; routine = routine.NextWaiting)
         {
-            var routine = queue.Items[i];
-            if (routine is not null && routine.Owner == owner)
+            if (routine.Owner == owner)
             {
                 routine.Stop();
             }
         }
     }
 
-    /// <summary>A growable array of waiting routines; passes compact it in place.</summary>
+    /// <summary>
+    /// Waiting routines in the order they started waiting, linked through the routines themselves (a routine waits
+    /// for one thing at a time), so no number of routines coming due in one frame makes it grow.
+    /// </summary>
     private sealed class RoutineQueue
     {
-        public RoutineState?[] Items { get; private set; } = new RoutineState?[64];
+        public RoutineState? First { get; private set; }
+
+        public RoutineState? Last { get; private set; }
 
         public int Count { get; private set; }
 
         public void Add(RoutineState routine)
         {
-            if (Count == Items.Length)
+            routine.NextWaiting = null;
+            if (Last is null)
             {
-                var grown = new RoutineState?[Items.Length * 2];
-                Array.Copy(Items, grown, Count);
-                Items = grown;
+                First = routine;
+            }
+            else
+            {
+                Last.NextWaiting = routine;
             }
 
-            Items[Count++] = routine;
+            Last = routine;
+            Count++;
         }
 
-        /// <summary>After a pass: survivors fill [0, write); entries added during the pass follow them.</summary>
-        public void CloseGap(int write, int passCount)
+        /// <summary>Unlinks <paramref name="routine"/>, which follows <paramref name="previous"/> (null: it is first).</summary>
+        public void Remove(RoutineState routine, RoutineState? previous)
         {
-            var items = Items;
-            for (var read = passCount; read < Count; read++)
+            var next = routine.NextWaiting;
+            if (previous is null)
             {
-                items[write++] = items[read];
+                First = next;
+            }
+            else
+            {
+                previous.NextWaiting = next;
             }
 
-            Array.Clear(items, write, Count - write);
-            Count = write;
+            if (Last == routine)
+            {
+                Last = previous;
+            }
+
+            routine.NextWaiting = null;
+            Count--;
         }
     }
 }

@@ -31,6 +31,9 @@ internal abstract class RoutineState
     /// <summary>First frame in which the wait may end.</summary>
     public int WakeFrame { get; set; }
 
+    /// <summary>The routine after this one in the wait queue it is in.</summary>
+    public RoutineState? NextWaiting { get; set; }
+
     /// <summary>The routine this one is awaiting, stopped along with it.</summary>
     public RoutineState? AwaitedChild { get; set; }
 

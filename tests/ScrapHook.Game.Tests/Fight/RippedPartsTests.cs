@@ -63,4 +63,38 @@ public sealed class RippedPartsTests
         Assert.Contains(car.parts, p => p.Name == "Hood");
         Assert.Equal(car.StartHealth - 80f, car.health);
     }
+
+    [Fact]
+    public void A_rip_keeps_the_copy_made_at_set_up_and_only_a_part_put_back_is_copied_at_its_rip()
+    {
+        using var scene = new FightScene();
+        var car = scene.AddParkedCar("Car", Vector3.Zero);
+        var other = scene.AddParkedCar("Other", new Vector3(40f, 0f, 0f));
+        scene.Cars.Frames(1);
+        var stand = new SceneObject(scene.Cars.Engine, "Stand");
+        car.parts.Find(p => p.healthAmount == 15f)!.OnRipped(stand.Transform, other);
+        var hood = car.parts.Find(p => p.Name == "Hood")!;
+        hood.Transform.LocalScale = new Vector3(1.2f);
+
+        var firstRip = Allocated(() => hood.OnRipped(stand.Transform, other));
+        var kept = car.RippedParts[^1];
+        Assert.False(kept.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector3(1.2f), kept.Transform.LocalScale);
+        Assert.Same(kept.Transform, car.carPartsParent!.GetChild(car.carPartsParent.ChildCount - 1));
+        Assert.Equal("Hood", kept.Name);
+
+        car.PutBackTheRippedPart(40f);
+        scene.Cars.Frames(1);
+        var again = car.parts.Find(p => p.Name == "Hood")!;
+        var secondRip = Allocated(() => again.OnRipped(stand.Transform, other));
+        // Copying a part (objects, components, their fields) costs several times the rest of a rip.
+        Assert.True(firstRip * 3 < secondRip, $"first rip {firstRip} B, rip of a put-back part {secondRip} B");
+    }
+
+    private static long Allocated(Action work)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        work();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }

@@ -105,7 +105,7 @@ public class FightSoundsTests
             var request = audio.Recent(0);
             Assert.Same(SoundClips.Rip, request.Clip);
             Assert.InRange(request.Pitch, 1f - sounds.pitchVariation, 1f + sounds.pitchVariation);
-            Assert.InRange(request.Volume, 1f - sounds.volumeVariation, 1f);
+            Assert.InRange(request.Volume, sounds.volume * (1f - sounds.volumeVariation), sounds.volume);
             pitches.Add(request.Pitch);
         }
 
@@ -113,7 +113,7 @@ public class FightSoundsTests
 
         level.StepSeconds(sounds.carCooldown * 1.1f);
         CarManager.Report(FightMoment.PartRipped, level.Roster.cars[0], cameraAt + new Vector3(0f, 0f, sounds.farDistance * 2f));
-        Assert.InRange(audio.Recent(0).Volume, 0f, sounds.farVolume);
+        Assert.InRange(audio.Recent(0).Volume, 0f, sounds.volume * sounds.farVolume);
     }
 
     [Theory]

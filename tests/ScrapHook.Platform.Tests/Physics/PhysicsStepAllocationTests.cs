@@ -55,14 +55,14 @@ public sealed class PhysicsStepAllocationTests
             scene.Physics.Step(PhysicsScene.Step);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () =>
         {
-            line.size = new Vector3(0.5f, 0.5f, 14f + ((i % 5) * 0.5f));
-            scene.Physics.Step(PhysicsScene.Step);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                line.size = new Vector3(0.5f, 0.5f, 14f + ((i % 5) * 0.5f));
+                scene.Physics.Step(PhysicsScene.Step);
+            }
+        }));
         Assert.Equal((1, 0), (calls.Enters, calls.Exits));
 
         line.size = new Vector3(0.5f, 0.5f, 1f);

@@ -33,6 +33,27 @@ public class RoutineTests
             }
         }
 
+        public async Routine Twice(string name, float first)
+        {
+            await Wait.Seconds(first);
+            Log.Add(name + "@" + Time.FrameCount);
+            await Wait.Seconds(0f);
+            Log.Add(name + "@" + Time.FrameCount);
+        }
+
+        public async Routine TicksThenStopAll(int stopAfter)
+        {
+            for (var i = 1; ; i++)
+            {
+                await Wait.Frame;
+                Log.Add("tick@" + Time.FrameCount);
+                if (i == stopAfter)
+                {
+                    StopAllRoutines();
+                }
+            }
+        }
+
         public async Routine Throws()
         {
             await Wait.Frame;
@@ -123,6 +144,30 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Waits_end_in_the_order_they_began_and_a_routine_waiting_again_goes_to_the_next_pass()
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            runner.StartRoutine(runner.Twice("a", 0.2f));
+            runner.StartRoutine(runner.Twice("b", 1f));
+            var middle = runner.StartRoutine(runner.Twice("c", 0.2f));
+            runner.StartRoutine(runner.Twice("d", 0.2f));
+            var last = runner.StartRoutine(runner.Twice("e", 0.2f));
+            middle.Stop();
+            last.Stop();
+
+            host.Step(4, 0.1f);
+            Assert.Equal(["a@2", "d@2", "a@3", "d@3"], runner.Log);
+            Assert.Equal(1, host.Engine.Routines.WaitingCount);
+
+            host.Step(8, 0.1f);
+            Assert.Equal(["a@2", "d@2", "a@3", "d@3", "b@10", "b@11"], runner.Log);
+            Assert.Equal(0, host.Engine.Routines.WaitingCount);
+        }
+    }
+
+    [Fact]
     public void Routine_stops_when_its_owner_object_is_destroyed_and_by_handle()
     {
         var (host, runner) = Make();
@@ -138,6 +183,20 @@ public class RoutineTests
             host.Step(3);
             Assert.Equal(["tick@1", "tick@2"], runner.Log);
             Assert.Equal(["tick@1", "tick@2"], other.Log);
+            Assert.Equal(0, host.Engine.Routines.WaitingCount);
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_stops_all_of_its_owners_routines_stops_itself_too()
+    {
+        var (host, runner) = Make();
+        using (host)
+        {
+            runner.StartRoutine(runner.Ticks(10));
+            runner.StartRoutine(runner.TicksThenStopAll(2));
+            host.Step(5);
+            Assert.Equal(["tick@1", "tick@1", "tick@2", "tick@2"], runner.Log);
             Assert.Equal(0, host.Engine.Routines.WaitingCount);
         }
     }
