@@ -73,14 +73,15 @@ public partial class DesktopSoundTests
             Assert.Contains("scripted: resumed", run.Output, StringComparison.Ordinal);
 
             // Quarter seconds: the music never rests that long by itself, so the one silent stretch is the pause, and
-            // sound comes back after it.
-            var heard = Heard(samples, SoundServer.SampleRate / 4);
-            var pattern = Pattern(heard);
+            // sound comes back after it. The recording runs before the program plays and after it has gone (longer on
+            // a busy machine), so only what lies between the first and the last sound heard is judged.
+            var recorded = Pattern(Heard(samples, SoundServer.SampleRate / 4));
+            var first = recorded.IndexOf('#', StringComparison.Ordinal);
+            var pattern = first < 0 ? "" : recorded[first..(recorded.LastIndexOf('#') + 1)];
             var silent = Regex.Matches(pattern, @"\.{3,}");
-            var pause = Assert.Single(silent);
-            Assert.True(pause.Index > 0 && pause.Index + pause.Length < pattern.Length, $"no sound around the pause ({pattern})");
-            Assert.True(pause.Length <= 12, $"{pause.Length / 4f} s of silence ({pattern})");
-            Assert.Contains('#', pattern[(pause.Index + pause.Length)..]);
+            Assert.True(silent.Count == 1, $"{silent.Count} silent stretches between the first and the last sound ({recorded})");
+            var pause = silent[0];
+            Assert.True(pause.Length <= 12, $"{pause.Length / 4f} s of silence ({recorded})");
         }
         finally
         {
