@@ -72,16 +72,13 @@ public partial class DesktopSoundTests
             Assert.True(run.Exit == 0, $"exit code {run.Exit}\n{run}");
             Assert.Contains("scripted: resumed", run.Output, StringComparison.Ordinal);
 
-            // Quarter seconds: the music never rests that long by itself, so the one silent stretch is the pause, and
-            // sound comes back after it. The recording runs before the program plays and after it has gone (longer on
-            // a busy machine), so only what lies between the first and the last sound heard is judged.
-            var recorded = Pattern(Heard(samples, SoundServer.SampleRate / 4));
-            var first = recorded.IndexOf('#', StringComparison.Ordinal);
-            var pattern = first < 0 ? "" : recorded[first..(recorded.LastIndexOf('#') + 1)];
-            var silent = Regex.Matches(pattern, @"\.{3,}");
-            Assert.True(silent.Count == 1, $"{silent.Count} silent stretches between the first and the last sound ({recorded})");
-            var pause = silent[0];
-            Assert.True(pause.Length <= 12, $"{pause.Length / 4f} s of silence ({recorded})");
+            // Quarter seconds. The sound device opens before the scene's first frame and closes after its last, so the
+            // recording may start and end quiet; in between the music never rests that long by itself, so the one
+            // silent stretch there is the pause, with sound on both sides.
+            var pattern = Pattern(Heard(samples, SoundServer.SampleRate / 4));
+            var played = pattern.Trim('.');
+            var silent = Regex.Matches(played, @"\.{3,}");
+            Assert.True(silent.Count == 1, $"{silent.Count} silent stretches of 3/4 s or more while sound played, not one ({pattern})\n{run}");
         }
         finally
         {

@@ -117,7 +117,22 @@ public sealed partial class Car
     private Car? SwapForUpgradedCar()
     {
         var container = Transform.Parent;
-        var copy = Instantiate(upgradedCar!.SceneObject, Vector3.Zero, Quaternion.Identity, container?.Parent);
+        SceneObject copy;
+        if (preparedUpgrade.IsAlive())
+        {
+            // Where a copy made now would go: under the container's parent, last, at the origin.
+            copy = preparedUpgrade!;
+            preparedUpgrade = null;
+            copy.Transform.SetParent(container?.Parent, worldPositionStays: false);
+            copy.Transform.SetAsLastSibling();
+            copy.Transform.Position = Vector3.Zero;
+            copy.Transform.Rotation = Quaternion.Identity;
+        }
+        else
+        {
+            copy = Instantiate(upgradedCar!.SceneObject, Vector3.Zero, Quaternion.Identity, container?.Parent);
+        }
+
         if (!copy.ActiveSelf)
         {
             copy.SetActive(true);
@@ -188,6 +203,32 @@ public sealed partial class Car
 
         Destroy(container is not null ? container.SceneObject : SceneObject);
         return newCar;
+    }
+
+    // The later stages, copied when the player's first car is set up (each with its kept part copies), so the swap
+    // after a kill copies no car. A copy waits inactive at the scene root; an active stage template would wake its
+    // copy at once, so such a stage is copied at the swap instead.
+    [NonCopied]
+    private SceneObject? preparedUpgrade;
+
+    private void PrepareUpgrades()
+    {
+        var car = this;
+        while (car.upgradedCar.IsAlive() && !car.upgradedCar!.SceneObject.ActiveSelf && car.preparedUpgrade is null)
+        {
+            var copy = Instantiate(car.upgradedCar.SceneObject, Vector3.Zero, Quaternion.Identity);
+            var next = copy.Transform.ChildCount > 0 ? copy.Transform.GetChild(0).SceneObject.GetComponent<Car>() : null;
+            if (next is null)
+            {
+                // The swap reports a stage with no car.
+                Destroy(copy);
+                return;
+            }
+
+            car.preparedUpgrade = copy;
+            next.PrepareSpareParts();
+            car = next;
+        }
     }
 
     private static void RetargetCameraRows(Car newCar, bool fpsMode, Transform oldCarRoot)

@@ -109,6 +109,10 @@ public sealed partial class Car : Behaviour
         CarSetupCheck.Report(this);
         PrepareTexts();
         PrepareSpareParts();
+        if (isPlayer)
+        {
+            PrepareUpgrades();
+        }
 
         var carManager = CarManager.Instance;
         if (carManager is null)

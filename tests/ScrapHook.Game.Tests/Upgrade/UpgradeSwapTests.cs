@@ -209,6 +209,32 @@ public class UpgradeSwapTests
     }
 
     [Fact]
+    public void The_later_stages_are_copied_when_the_first_car_is_set_up_and_each_swap_takes_its_copy()
+    {
+        using var fight = new Fight(zoomShown: true);
+        var scene = fight.Scene;
+        var extra = scene.AddCar("Extra", new Vector3(30f, 0f, -30f));
+        scene.Frames(2);
+        SceneObject Waiting(string name, Transform? template) =>
+            Assert.Single(Roots(scene, name), o => !o.ActiveSelf && o.Transform != template);
+        var stage2Copy = Waiting("PlayerCarStage2", fight.Player.upgradedCar);
+        var stage3Template = stage2Copy.Transform.GetChild(0).SceneObject.GetComponent<Car>()!.upgradedCar;
+        var stage3Copy = Waiting("PlayerCarStage3", stage3Template);
+
+        fight.Kill(fight.Victim);
+        scene.Run(0.4f);
+        var stage2 = fight.RosterPlayer()!;
+        Assert.Same(stage2Copy, stage2.Transform.Parent!.SceneObject);
+        Assert.True(stage2Copy.ActiveSelf);
+        Assert.Null(stage2Copy.Transform.Parent);
+
+        fight.Kill(extra, stage2);
+        scene.Run(0.4f);
+        Assert.Same(stage3Copy, fight.RosterPlayer()!.Transform.Parent!.SceneObject);
+        Assert.Equal(2, Roots(scene, "PlayerCarStage3").Count);
+    }
+
+    [Fact]
     public void A_second_kill_before_the_swap_and_a_kill_by_the_last_stage_bring_no_further_car()
     {
         using var fight = new Fight(zoomShown: true);
