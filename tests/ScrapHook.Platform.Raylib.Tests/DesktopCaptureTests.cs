@@ -19,7 +19,7 @@ public partial class DesktopWindowTests
             var first = Path.Combine(folder.FullName, "Test", "test0.png");
             Assert.True(File.Exists(first), $"no capture file; the folder holds: {string.Join(", ", Directory.GetFileSystemEntries(folder.FullName, "*", SearchOption.AllDirectories))}");
 
-            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(first), out var width, out var height, out var pixels, out var error), error);
+            Assert.True(PictureDecoder.TryDecode(File.ReadAllBytes(first), out var width, out var height, out var pixels, out var error), error);
             Assert.Equal((1280, 720), (width, height));
             var colours = new HashSet<uint>();
             foreach (var p in pixels)

@@ -2,7 +2,8 @@ namespace ScrapHook.Platform.Raylib.Rendering;
 
 /// <summary>
 /// GLSL of the shader meshes are drawn with: a directional light with ambient fill and linear distance fog, and an
-/// unlit switch for effects and ground marks. The same source compiled with MONOCHROME defined is the "MonoChrome"
+/// unlit switch for effects and ground marks. With UNTEXTURED defined it skips the texture, for the materials that
+/// have none (a texture read is the costliest step of a pixel on a software rasteriser). The same source compiled with MONOCHROME defined is the "MonoChrome"
 /// shader (a grey blend by the "_TransitionValue" and "_BlendColor" material properties), and with SPHERICAL_MASK
 /// the mask-aware one (full colour inside the sphere of the global "_GLOBALMask..." values, grey outside).
 /// </summary>
@@ -17,14 +18,25 @@ internal static class LitShaderSource
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 uvScale;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float unlit;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvScale;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // The light is worked out per vertex: the meshes are faceted (one normal across a face), so the faces
+            // come out the same as lit per pixel, at a fraction of a software rasteriser's cost per pixel.
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float facing = dot(normal, -lightDirection);
+            float diffuse = max(facing, 0.0);
+            // A soft wrap term keeps faces turned from the light readable instead of flat ambient.
+            float wrap = max(facing * 0.5 + 0.5, 0.0) * 0.25;
+            fragLight = mix(ambientColor + lightColor * (diffuse + wrap), vec3(1.0), unlit);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -33,12 +45,9 @@ internal static class LitShaderSource
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -62,13 +71,12 @@ internal static class LitShaderSource
             {
                 discard;
             }
+            #ifdef UNTEXTURED
+            vec4 albedo = colDiffuse;
+            #else
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 normal = normalize(fragNormal);
-            float diffuse = max(dot(normal, -lightDirection), 0.0);
-            // A soft wrap term keeps faces turned from the light readable instead of flat ambient.
-            float wrap = max(dot(normal, -lightDirection) * 0.5 + 0.5, 0.0) * 0.25;
-            vec3 lit = albedo.rgb * (ambientColor + lightColor * (diffuse + wrap));
-            vec3 color = mix(lit, albedo.rgb, unlit);
+            #endif
+            vec3 color = albedo.rgb * fragLight;
             #ifdef MONOCHROME
             float grey = dot(color, vec3(0.299, 0.587, 0.114));
             color = mix(color, vec3(grey) * _BlendColor.rgb, clamp(_TransitionValue, 0.0, 1.0));

@@ -25,12 +25,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes;
     private readonly TextureCache _textures;
     private readonly EffectsRenderer _effects;
-    private readonly Shader _shader;
     private Material _material;
-    private readonly LitProgram _lit;
-    private readonly int _unlit;
-    private readonly int _uvScale;
-    private readonly int _clipArea;
+    private readonly PlainLit _textured;
+    private readonly PlainLit _untextured;
     private readonly LitVariants _variants = new();
     private readonly CameraImages _images;
     private readonly LineMeshes _lineMeshes = new();
@@ -40,19 +37,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineMaterial _outlineMaterial = new("Unlit") { Name = "Outline" };
     private readonly EngineMesh _disc = EngineMesh.CreateCylinder(1, 0.001f, 48);
     private Frustum _frustum;
-    private DrawState _sent;
 
     public SceneRenderer(TextureCache textures, Action<string> log)
     {
         _textures = textures;
         _meshes = new GpuMeshCache(log);
-        _lit = new LitProgram(LitShaderSource.Fragment);
-        _shader = _lit.Shader;
-        _unlit = _lit.Unlit;
-        _uvScale = _lit.UvScale;
-        _clipArea = RaylibApi.GetShaderLocation(_shader, "clipArea");
+        _textured = new PlainLit(LitShaderSource.Fragment);
+        _untextured = new PlainLit(LitShaderSource.FragmentWith("UNTEXTURED"));
         _material = RaylibApi.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _textured.Program.Shader;
         _effects = new EffectsRenderer(textures);
         _images = new CameraImages(textures.Targets, log);
         Commands = new GpuCommandRunner(textures.Targets, _images.Graphics);
@@ -127,7 +120,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         Rlgl.SetCullFace(CullFront);
         SetFrameUniforms(world, position);
-        _sent = DrawState.Unknown;
+        _textured.Sent = DrawState.Unknown;
+        _untextured.Sent = DrawState.Unknown;
 
         _blended.Clear();
         foreach (var renderer in world.MeshRenderers)
@@ -254,14 +248,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = projector.OrthographicSize;
             var model = Matrix4x4.CreateScale(r, 1, r) * Matrix4x4.CreateTranslation(p.X, projector.GroundHeight, p.Z);
             var clip = projector.ClipArea;
+            var program = projector.Material.MainTexture is null ? _untextured : _textured;
             if (clip != Vector4.Zero)
             {
-                RaylibApi.SetShaderValue(_shader, _clipArea, clip, ShaderUniformDataType.Vec4);
+                program.SetClipArea(clip);
             }
             DrawMesh(disc, projector.Material, model, forceUnlit: true);
             if (clip != Vector4.Zero)
             {
-                RaylibApi.SetShaderValue(_shader, _clipArea, Vector4.Zero, ShaderUniformDataType.Vec4);
+                program.SetClipArea(Vector4.Zero);
             }
             // A brighter rim reads as the edge of the range.
             var rim = projector.Material.Color;
@@ -288,7 +283,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fogRange = world.FogEnd > world.FogStart ? new Vector2(world.FogStart, world.FogEnd) : new Vector2(1e9f, 1e9f + 1);
         var frame = new FrameLight(direction, color, new Vector3(ambient.r, ambient.g, ambient.b), cameraPosition,
             new Vector3(fog.r, fog.g, fog.b), fogRange);
-        _lit.SetFrame(frame);
+        _textured.Program.SetFrame(frame);
+        _untextured.Program.SetFrame(frame);
         _variants.SetFrame(world.ShaderGlobals, frame);
     }
 
@@ -300,27 +296,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            _material.Shader = _shader;
-            SendChanged(new DrawState(forceUnlit || material.Shader == ShaderKind.Unlit ? 1f : 0f, material.TextureScale));
+            var program = material.MainTexture is null ? _untextured : _textured;
+            _material.Shader = program.Program.Shader;
+            program.SendChanged(new DrawState(forceUnlit || material.Shader == ShaderKind.Unlit ? 1f : 0f, material.TextureScale));
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.MainTexture);
         RaylibApi.DrawMesh(gpu, _material, RaylibConvert.ToRaylib(model));
         MeshDraws++;
-    }
-
-    // Most draws in a row share their shader values; sending only the changed ones saves most uniform uploads.
-    private void SendChanged(in DrawState state)
-    {
-        if (state.Unlit != _sent.Unlit)
-        {
-            RaylibApi.SetShaderValue(_shader, _unlit, state.Unlit, ShaderUniformDataType.Float);
-        }
-        if (state.UvScale != _sent.UvScale)
-        {
-            RaylibApi.SetShaderValue(_shader, _uvScale, state.UvScale, ShaderUniformDataType.Vec2);
-        }
-        _sent = state;
     }
 
     // Cameras that draw into a texture go first, so the window's cameras show this frame's picture of them.
@@ -367,7 +350,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Commands.Dispose();
         _images.Dispose();
         _variants.Dispose();
-        RaylibApi.UnloadShader(_shader);
+        RaylibApi.UnloadShader(_textured.Program.Shader);
+        RaylibApi.UnloadShader(_untextured.Program.Shader);
+    }
+
+    // A plain lit program (textured, or for the materials without a texture) and the per-draw values it was last
+    // sent: most draws in a row share them, and sending only the changed ones saves most uniform uploads.
+    private sealed class PlainLit
+    {
+        private readonly int _clipArea;
+
+        public PlainLit(string fragment)
+        {
+            Program = new LitProgram(fragment);
+            _clipArea = RaylibApi.GetShaderLocation(Program.Shader, "clipArea");
+        }
+
+        public LitProgram Program { get; }
+
+        public DrawState Sent { get; set; }
+
+        public void SetClipArea(Vector4 area) => RaylibApi.SetShaderValue(Program.Shader, _clipArea, area, ShaderUniformDataType.Vec4);
+
+        public void SendChanged(in DrawState state)
+        {
+            if (state.Unlit != Sent.Unlit)
+            {
+                RaylibApi.SetShaderValue(Program.Shader, Program.Unlit, state.Unlit, ShaderUniformDataType.Float);
+            }
+            if (state.UvScale != Sent.UvScale)
+            {
+                RaylibApi.SetShaderValue(Program.Shader, Program.UvScale, state.UvScale, ShaderUniformDataType.Vec2);
+            }
+            Sent = state;
+        }
     }
 
     private readonly record struct DrawState(float Unlit, Vector2 UvScale)

@@ -50,8 +50,8 @@ public static class Language
     public static string GetUpper(string key) => culture.TextInfo.ToUpper(Get(key));
 
     /// <summary>
-    /// The resource "Localization/Assets/" + language + "/" + <paramref name="name"/>: a texture when it is a PNG
-    /// picture (made once per language and name), its bytes otherwise; null when there is no such resource.
+    /// The resource "Localization/Assets/" + language + "/" + <paramref name="name"/>: a texture when it is a PNG or
+    /// JPEG picture (made once per language and name), its bytes otherwise; null when there is no such resource.
     /// </summary>
     public static object? GetAsset(string name)
     {
@@ -64,9 +64,9 @@ public static class Language
         if (!engine.Resources.Exists(path))
             return null;
         byte[]? data = engine.Resources.LoadBytes(path);
-        if (data is null || !PngDecoder.IsPng(data))
+        if (data is null || !PictureDecoder.IsPicture(data))
             return data;
-        if (!PngDecoder.TryDecode(data, out int width, out int height, out Color[] pixels, out string error))
+        if (!PictureDecoder.TryDecode(data, out int width, out int height, out Color[] pixels, out string error))
         {
             UtilScript.LogError(logTag, "\"" + path + "\" is not a readable picture: " + error);
             return null;

@@ -7,7 +7,7 @@ namespace ScrapHook.Toolkit.Services;
 // Picture conversions for cached downloads: bytes to texture, texture to a sprite of the whole picture.
 public static partial class UtilScript
 {
-    /// <summary>A texture of the picture's size decoded from PNG bytes; null, with an error line, for anything else.</summary>
+    /// <summary>A texture of the picture's size decoded from PNG or JPEG bytes; null, with an error line, for anything else.</summary>
     public static Texture? GetTextureFromByte(byte[]? data)
     {
         if (data is null || data.Length == 0)
@@ -15,7 +15,7 @@ public static partial class UtilScript
             LogError(logTag, "GetTextureFromByte: no picture data");
             return null;
         }
-        if (!PngDecoder.TryDecode(data, out int width, out int height, out Color[] pixels, out string error))
+        if (!PictureDecoder.TryDecode(data, out int width, out int height, out Color[] pixels, out string error))
         {
             LogError(logTag, "GetTextureFromByte: " + error);
             return null;

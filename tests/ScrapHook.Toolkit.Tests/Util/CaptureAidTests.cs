@@ -146,7 +146,7 @@ public class CaptureAidTests
                 Thread.Sleep(20);
             }
 
-            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(file), out var width, out var height, out var pixels, out var error), error);
+            Assert.True(PictureDecoder.TryDecode(File.ReadAllBytes(file), out var width, out var height, out var pixels, out var error), error);
             Assert.Equal((4, 2), (width, height));
             // The buffer holds the top row first; decoded pixels come bottom row first. A screenshot is opaque.
             Assert.Equal(new Color(0f, 100 / 255f, 200 / 255f, 1f), pixels[4]);
