@@ -59,16 +59,3 @@ public static class FightSeries
     private static string Broken(FightResult r) =>
         $"broken(ended={r.Ended},levels={r.LevelsAdvanced},paid={r.MoneyPaid}/{r.PlaceMoney},rows={r.EveryRowFilled},errors={r.ErrorLines},gone={r.OldSceneGone})";
 }
-
-/// <summary>Keeps the costs of the frames measured during one fight, to send them on once it is over.</summary>
-public sealed class FrameRecorder
-{
-    private readonly List<(double Frame, double Physics, long Allocated, float Simulated)> frames = new();
-
-    public IReadOnlyList<(double Frame, double Physics, long Allocated, float Simulated)> Frames => frames;
-
-    public void Add(double frame, double physics, long allocated, float simulated) =>
-        frames.Add((frame, physics, allocated, simulated));
-
-    public void Clear() => frames.Clear();
-}

@@ -82,51 +82,30 @@ public sealed partial class Engine
         lateUpdates.Remove(behaviour);
     }
 
-    internal void InvokeAwake(Behaviour behaviour)
-    {
-        try
-        {
-            behaviour.Awake();
-        }
-        catch (Exception ex)
-        {
-            LogCallFailure(behaviour, nameof(Behaviour.Awake), ex);
-        }
-    }
+    internal void InvokeAwake(Behaviour behaviour) => Call(behaviour, AwakeCall, nameof(Behaviour.Awake));
 
-    internal void InvokeOnEnable(Behaviour behaviour)
-    {
-        try
-        {
-            behaviour.OnEnable();
-        }
-        catch (Exception ex)
-        {
-            LogCallFailure(behaviour, nameof(Behaviour.OnEnable), ex);
-        }
-    }
+    internal void InvokeOnEnable(Behaviour behaviour) => Call(behaviour, OnEnableCall, nameof(Behaviour.OnEnable));
 
-    internal void InvokeOnDisable(Behaviour behaviour)
-    {
-        try
-        {
-            behaviour.OnDisable();
-        }
-        catch (Exception ex)
-        {
-            LogCallFailure(behaviour, nameof(Behaviour.OnDisable), ex);
-        }
-    }
+    internal void InvokeOnDisable(Behaviour behaviour) => Call(behaviour, OnDisableCall, nameof(Behaviour.OnDisable));
 
-    internal void InvokeOnDestroy(Behaviour behaviour)
+    internal void InvokeOnDestroy(Behaviour behaviour) => Call(behaviour, OnDestroyCall, nameof(Behaviour.OnDestroy));
+
+    private static readonly Action<Behaviour> AwakeCall = static b => b.Awake();
+    private static readonly Action<Behaviour> OnEnableCall = static b => b.OnEnable();
+    private static readonly Action<Behaviour> OnDisableCall = static b => b.OnDisable();
+    private static readonly Action<Behaviour> OnDestroyCall = static b => b.OnDestroy();
+    private static readonly Action<Behaviour> StartCall = static b => b.Start();
+
+    // A component's call that throws is logged with the component and the call, and everything else carries on.
+    private void Call(Behaviour behaviour, Action<Behaviour> call, string name)
     {
         try
         {
-            behaviour.OnDestroy();
+            call(behaviour);
         }
         catch (Exception ex)
         {
-            LogCallFailure(behaviour, nameof(Behaviour.OnDestroy), ex);
+            LogCallFailure(behaviour, name, ex);
         }
     }
 
@@ -146,14 +125,7 @@ public sealed partial class Engine
             }
 
             behaviour.Started = true;
-            try
-            {
-                behaviour.Start();
-            }
-            catch (Exception ex)
-            {
-                LogCallFailure(behaviour, nameof(Behaviour.Start), ex);
-            }
+            Call(behaviour, StartCall, nameof(Behaviour.Start));
 
             if (behaviour.RuntimeEnabled && !behaviour.IsDestroyed)
             {

@@ -1,7 +1,7 @@
 using ScrapHook.Platform.Hosting;
 using ScrapHook.Toolkit.Util;
 
-namespace ScrapHook.Game.Tests.Util;
+namespace ScrapHook.Toolkit.Tests.Util;
 
 public class ListExtensionsTests
 {

@@ -1,7 +1,6 @@
 using ScrapHook.Platform.Diagnostics;
-using ScrapHook.Scenarios;
 
-namespace ScrapHook.Game.Tests.Scenarios;
+namespace ScrapHook.Scenarios.Tests;
 
 public class FrameCostsTests
 {
