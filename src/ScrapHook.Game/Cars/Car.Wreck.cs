@@ -72,8 +72,11 @@ public sealed partial class Car
         }
     }
 
-    // An inactive copy of each part the car starts with, and the part's rim, made at set-up so that a rip in the
-    // middle of a fight makes neither; a part put back and ripped again is copied at that rip.
+    // Inactive copies of each part the car starts with, and the parts' rims, made at set-up so that a rip in the
+    // middle of a fight makes neither: the part's copy, and a copy for that copy once it is put back and ripped in
+    // turn. A part put back more often than that is copied at its rip.
+    private const int SparesPerPart = 2;
+
     [NonCopied]
     private readonly Dictionary<CarPart, CarPart> spareParts = new();
 
@@ -85,17 +88,29 @@ public sealed partial class Car
         }
 
         var parts = carPartsParent!;
-        for (var i = 0; i < parts.ChildCount; i++)
+        var count = parts.ChildCount;
+        for (var i = 0; i < count; i++)
         {
-            if (parts.GetChild(i).SceneObject is { ActiveSelf: true } child
-                && child.GetComponent<CarPart>() is { } part && part.car == this && !spareParts.ContainsKey(part))
+            if (parts.GetChild(i).SceneObject is not { ActiveSelf: true } child
+                || child.GetComponent<CarPart>() is not { } part || part.car != this || spareParts.ContainsKey(part))
+            {
+                continue;
+            }
+
+            var kept = part;
+            for (var n = 0; n < SparesPerPart; n++)
             {
                 var spare = Instantiate(part, parts);
                 spare.SceneObject.SetActive(false);
-                spareParts[part] = spare;
+                spareParts[kept] = spare;
+                kept = spare;
+            }
 
-                // The rim a ripped part shows on the grapple, off until the rip.
-                child.AddComponent<Outline>().Enabled = false;
+            // The rim a ripped part shows on the grapple, off until the rip; added after the copies are made, as
+            // a copy made at the rip has none.
+            for (CarPart? withRim = part; withRim is not null; withRim = spareParts.GetValueOrDefault(withRim))
+            {
+                withRim.SceneObject.AddComponent<Outline>().Enabled = false;
             }
         }
     }

@@ -371,7 +371,30 @@ public class Harpoon : Behaviour
         if (fx.Transform.ChildCount > 2 && fx.Transform.GetChild(2).SceneObject.GetComponent<ParticleSystem>() is { } sparks)
         {
             sparks.ShapeAngle = 15f;
-            Engine.Tweens.To(sparks, () => sparks.ShapeAngle, value => sparks.ShapeAngle = value, 60f, 0.5f);
+            destroyerSparks = sparks;
+            sparksAngleGetter ??= SparksAngle;
+            sparksAngleSetter ??= SetSparksAngle;
+            Engine.Tweens.To(sparks, sparksAngleGetter, sparksAngleSetter, 60f, 0.5f);
+        }
+    }
+
+    // The spark cone of this car's part destroyer, opened by kept delegates: a rip makes no closure.
+    [NonCopied]
+    private ParticleSystem? destroyerSparks;
+
+    [NonCopied]
+    private Func<float>? sparksAngleGetter;
+
+    [NonCopied]
+    private Action<float>? sparksAngleSetter;
+
+    private float SparksAngle() => destroyerSparks.IsAlive() ? destroyerSparks!.ShapeAngle : 0f;
+
+    private void SetSparksAngle(float value)
+    {
+        if (destroyerSparks.IsAlive())
+        {
+            destroyerSparks!.ShapeAngle = value;
         }
     }
 

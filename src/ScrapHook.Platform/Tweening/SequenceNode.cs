@@ -8,7 +8,8 @@ namespace ScrapHook.Platform.Tweening;
 /// </summary>
 internal sealed class SequenceNode : TweenNode
 {
-    private readonly List<SequenceItem> items = [];
+    // Room for a usual sequence (a few tweens, intervals and callbacks), so a pooled one fills without growing.
+    private readonly List<SequenceItem> items = new(8);
     private float end;
     private float lastItemStart;
     private float lastTime;

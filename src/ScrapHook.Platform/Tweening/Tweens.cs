@@ -11,10 +11,14 @@ namespace ScrapHook.Platform.Tweening;
 /// </summary>
 public sealed partial class Tweens : IEngineSystem
 {
+    // The pools start full: each engine runs one short fight in the scenario runner, and a busy moment (a wreck's
+    // pieces shrinking, bars and labels moving) would otherwise make its tweens in the middle of that fight.
+    private const int PreparedTweens = 256;
+    private const int PreparedSequences = 16;
     private readonly List<TweenNode> running = new(256);
-    private readonly List<TweenNode> added = new(64);
-    private readonly Stack<PropertyTween> tweenPool = new();
-    private readonly Stack<SequenceNode> sequencePool = new();
+    private readonly List<TweenNode> added = new(PreparedTweens);
+    private readonly Stack<PropertyTween> tweenPool = new(PreparedTweens);
+    private readonly Stack<SequenceNode> sequencePool = new(PreparedSequences);
     private readonly Action<string> logError;
     private readonly EngineRandom random;
     private bool stepping;
@@ -25,6 +29,15 @@ public sealed partial class Tweens : IEngineSystem
     {
         this.logError = logError;
         this.random = random;
+        for (var i = 0; i < PreparedTweens; i++)
+        {
+            tweenPool.Push(new PropertyTween());
+        }
+
+        for (var i = 0; i < PreparedSequences; i++)
+        {
+            sequencePool.Push(new SequenceNode());
+        }
     }
 
     /// <summary>Tweens and sequences the runner advances (children of sequences are not counted).</summary>

@@ -65,7 +65,7 @@ public sealed class RippedPartsTests
     }
 
     [Fact]
-    public void A_rip_keeps_the_copy_made_at_set_up_and_only_a_part_put_back_is_copied_at_its_rip()
+    public void A_rip_keeps_a_copy_made_at_set_up_and_only_a_part_put_back_twice_is_copied_at_its_rip()
     {
         using var scene = new FightScene();
         var car = scene.AddParkedCar("Car", Vector3.Zero);
@@ -76,19 +76,25 @@ public sealed class RippedPartsTests
         var hood = car.parts.Find(p => p.Name == "Hood")!;
         hood.Transform.LocalScale = new Vector3(1.2f);
 
-        var firstRip = Allocated(() => hood.OnRipped(stand.Transform, other));
+        var rips = new List<long> { Allocated(() => hood.OnRipped(stand.Transform, other)) };
         var kept = car.RippedParts[^1];
         Assert.False(kept.SceneObject.ActiveSelf);
         Assert.Equal(new Vector3(1.2f), kept.Transform.LocalScale);
         Assert.Same(kept.Transform, car.carPartsParent!.GetChild(car.carPartsParent.ChildCount - 1));
         Assert.Equal("Hood", kept.Name);
+        for (var i = 0; i < 2; i++)
+        {
+            car.SetHealth(40f, null); // healed as at a part destroyer, so the car lives through three rips
+            car.PutBackTheRippedPart(40f);
+            scene.Cars.Frames(1);
+            var again = car.parts.Find(p => p.Name == "Hood")!;
+            rips.Add(Allocated(() => again.OnRipped(stand.Transform, other)));
+        }
 
-        car.PutBackTheRippedPart(40f);
-        scene.Cars.Frames(1);
-        var again = car.parts.Find(p => p.Name == "Hood")!;
-        var secondRip = Allocated(() => again.OnRipped(stand.Transform, other));
         // Copying a part (objects, components, their fields) costs several times the rest of a rip.
-        Assert.True(firstRip * 3 < secondRip, $"first rip {firstRip} B, rip of a put-back part {secondRip} B");
+        var report = string.Join(", ", rips);
+        Assert.True(rips[0] * 3 < rips[2] && rips[1] * 3 < rips[2], $"bytes of the three rips: {report}");
+        Assert.Single(car.RippedParts, p => p.Name == "Hood" && !p.SceneObject.ActiveSelf);
     }
 
     private static long Allocated(Action work)

@@ -352,4 +352,29 @@ public sealed class TweenRunnerTests
         }));
         Assert.Equal(1001, tweens.ActiveCount);
     }
+
+    [Fact]
+    public void A_new_runner_starts_two_hundred_tweens_and_a_sequence_without_making_any()
+    {
+        // A short fight's busiest moment in a fresh engine: the tweens come from the pool it starts with.
+        Func<float> getter = () => value;
+        Action<float> setter = v => value = v;
+        void Burst(Tweens runner)
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                runner.To(this, getter, setter, 1f, 1f);
+            }
+
+            runner.Sequence().Append(runner.To(this, getter, setter, 2f, 1f));
+        }
+
+        Burst(new Tweens(errors.Add, new EngineRandom(2)));
+        var fresh = new Tweens(errors.Add, new EngineRandom(3));
+        Assert.Equal(0, AllocationMeter.FewestBytes(1, () => Burst(fresh)));
+        Assert.Equal(201, fresh.ActiveCount);
+        fresh.Update(2f, 2f);
+        Assert.Equal(0, fresh.ActiveCount);
+        Assert.Empty(errors);
+    }
 }
