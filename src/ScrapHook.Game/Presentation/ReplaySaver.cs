@@ -46,9 +46,16 @@ public sealed class ReplaySaver : Behaviour
 
     public void Save()
     {
-        if (saved || Engine.FrameTap is not ReplayRecorder recorder || recorder.FightsEnded == fightsBefore
-            || recorder.LastFight() is not { } fight)
+        if (saved || Engine.FrameTap is not ReplayRecorder recorder)
         {
+            return;
+        }
+
+        if (recorder.FightsEnded == fightsBefore || recorder.LastFight() is not { } fight)
+        {
+            Engine.Log.Info(recorder.IsFull
+                ? "Replay: this fight came after the run outgrew a replay, so it was not recorded"
+                : "Replay: no fight of this level has ended yet; nothing saved");
             return;
         }
 
