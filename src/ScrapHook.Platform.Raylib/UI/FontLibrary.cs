@@ -18,8 +18,12 @@ internal sealed class FontLibrary : IDisposable
 
     private readonly Face[] _faces = new Face[4];
 
-    /// <summary>Pads each glyph in the atlas, as raylib's own font loading does.</summary>
-    private const int GlyphPadding = 4;
+    /// <summary>Pads each glyph in the atlas, wide enough for the ring of an outlined label to stay in the glyph's
+    /// cell (<see cref="GlyphOutline"/>).</summary>
+    private const int GlyphPadding = 12;
+
+    /// <summary>The cell around a glyph that a plain glyph's quad takes in, as raylib's own fonts pad them.</summary>
+    public const int PlainPadding = 4;
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
@@ -126,9 +130,19 @@ internal sealed class FontLibrary : IDisposable
         return advance * size / font.BaseSize;
     }
 
-    public static void Draw(Font font, int codepoint, Vector2 topLeft, float size, Color tint)
+    /// <summary>One glyph at <paramref name="size"/> pixels, its quad taking in <paramref name="padding"/> atlas
+    /// pixels of its cell on each side (at most the atlas's own padding).</summary>
+    public static unsafe void Draw(Font font, int codepoint, Vector2 topLeft, float size, Color tint, int padding = PlainPadding)
     {
-        Raylib_cs.Raylib.DrawTextCodepoint(font, codepoint, topLeft, size, tint);
+        var index = Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
+        var pad = Math.Min(padding, font.GlyphPadding);
+        var scale = size / font.BaseSize;
+        var cell = font.Recs[index];
+        var glyph = font.Glyphs[index];
+        var source = new Rectangle(cell.X - pad, cell.Y - pad, cell.Width + 2 * pad, cell.Height + 2 * pad);
+        var target = new Rectangle(topLeft.X + (glyph.OffsetX - pad) * scale, topLeft.Y + (glyph.OffsetY - pad) * scale,
+            source.Width * scale, source.Height * scale);
+        Raylib_cs.Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0f, tint);
     }
 
     /// <summary>A face's glyphs and atlas image, made off the window's thread and not yet a texture.</summary>

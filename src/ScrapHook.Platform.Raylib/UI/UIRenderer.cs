@@ -21,6 +21,7 @@ internal sealed class UIRenderer : IDisposable
     private const int RadialSegments = 48;
 
     private readonly FontLibrary _fonts;
+    private readonly GlyphOutline _outline = new();
     private readonly TextureCache _textures;
     private readonly Action<string> _logError;
     // Labels already reported as not fitting their box, so a label says it once, not every layout.
@@ -283,8 +284,11 @@ internal sealed class UIRenderer : IDisposable
             return;
         }
         var outline = text.OutlineWidth * scale;
-        var outlineColor = text.OutlineColor with { a = text.OutlineColor.a * color.a };
+        var ring = RaylibConvert.ToRaylib(text.OutlineColor with { a = text.OutlineColor.a * color.a });
         var glyphs = layout.Glyphs;
+        // Glyphs of one face and size share one set of ring values; a change of either starts another set.
+        var ringFace = -1;
+        var ringSize = 0f;
         for (var i = 0; i < glyphs.Count; i++)
         {
             var glyph = glyphs[i];
@@ -295,9 +299,28 @@ internal sealed class UIRenderer : IDisposable
             var font = _fonts.Get((glyph.Face & 1) != 0, (glyph.Face & 2) != 0);
             var position = ToScreen(canvas, transform, glyph.TopLeft);
             var pixelSize = glyph.Size * scale;
+            var tint = RaylibConvert.ToRaylib(RaylibConvert.Multiply(glyph.Color, color));
+            if (outline > 0.2f && _outline.Fits(font, pixelSize, outline))
+            {
+                if (glyph.Face != ringFace || pixelSize != ringSize)
+                {
+                    if (ringFace >= 0)
+                    {
+                        _outline.End();
+                    }
+                    _outline.Begin(font, pixelSize, outline, ring);
+                    (ringFace, ringSize) = (glyph.Face, pixelSize);
+                }
+                FontLibrary.Draw(font, glyph.Codepoint, position, pixelSize, tint, GlyphOutline.Padding(font, pixelSize, outline));
+                continue;
+            }
+            if (ringFace >= 0)
+            {
+                _outline.End();
+                ringFace = -1;
+            }
             if (outline > 0.2f)
             {
-                var ring = RaylibConvert.ToRaylib(outlineColor);
                 for (var k = 0; k < 8; k++)
                 {
                     var angle = k * MathF.Tau / 8;
@@ -305,7 +328,11 @@ internal sealed class UIRenderer : IDisposable
                     FontLibrary.Draw(font, glyph.Codepoint, position + offset, pixelSize, ring);
                 }
             }
-            FontLibrary.Draw(font, glyph.Codepoint, position, pixelSize, RaylibConvert.ToRaylib(RaylibConvert.Multiply(glyph.Color, color)));
+            FontLibrary.Draw(font, glyph.Codepoint, position, pixelSize, tint);
+        }
+        if (ringFace >= 0)
+        {
+            _outline.End();
         }
     }
 
@@ -332,6 +359,7 @@ internal sealed class UIRenderer : IDisposable
 
     public void Dispose()
     {
+        _outline.Dispose();
         _layouts.Clear();
         _spareLayouts.Clear();
         _reportedOverflow.Clear();
