@@ -22,7 +22,9 @@ public sealed record ReplayReport(
 /// </summary>
 public static class HeadlessReplay
 {
-    public static ReplayReport Play(ReplayFile file, string? resourcesRoot = null)
+    /// <param name="atEnd">Called after the last recorded frame, before the next level loads: a test looks at the
+    /// world the fight left.</param>
+    public static ReplayReport Play(ReplayFile file, string? resourcesRoot = null, Action<Engine>? atEnd = null)
     {
         ArgumentNullException.ThrowIfNull(file);
         var folder = PrepareDataFolder(file);
@@ -41,6 +43,7 @@ public static class HeadlessReplay
                     engine.RunFrame(HeadlessHost.DefaultDelta);
                 }
 
+                atEnd?.Invoke(engine);
                 var gone = NextLevelClears(engine);
                 var errors = new List<string>();
                 foreach (var line in host.Log.Errors)
