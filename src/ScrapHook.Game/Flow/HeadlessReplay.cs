@@ -40,7 +40,13 @@ public static class HeadlessReplay
                 engine.FrameTap = player;
                 while (!player.IsDone)
                 {
+                    // A frame that did not run (the engine shut down) would never end the replay.
+                    var played = player.FramesPlayed;
                     engine.RunFrame(HeadlessHost.DefaultDelta);
+                    if (player.FramesPlayed == played)
+                    {
+                        break;
+                    }
                 }
 
                 atEnd?.Invoke(engine);

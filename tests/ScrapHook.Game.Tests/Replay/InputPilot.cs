@@ -18,8 +18,9 @@ internal static class InputPilot
     private static readonly Vector2 Press = new(640f, 300f);
 
     /// <param name="afterFight">Runs once the fight has ended, with the host still up: a test plays on.</param>
+    /// <param name="everyFrame">Runs after each frame of the fight: a test looks on.</param>
     public static ReplayFile Record(int seed, int level = 2, float limitSeconds = 240f,
-        Action<HeadlessHost, ReplayRecorder>? afterFight = null)
+        Action<HeadlessHost, ReplayRecorder>? afterFight = null, Action<HeadlessHost, ReplayRecorder>? everyFrame = null)
     {
         using var host = new HeadlessHost(seed);
         var engine = host.Engine;
@@ -53,6 +54,7 @@ internal static class InputPilot
         {
             Steer(host);
             host.Step(1, Delta());
+            everyFrame?.Invoke(host, recorder);
         }
 
         host.PointerUp();

@@ -26,6 +26,7 @@ public sealed class ReplaySaverTests
             }
 
             Assert.True(button.SceneObject.ActiveInHierarchy, "the level-end panel never showed its save button");
+            Assert.True(button.Interactable);
             host.Step(30);
             Tap(host, button);
             saved = button.GetComponent<ReplaySaver>()!.SavedPath;
@@ -43,6 +44,32 @@ public sealed class ReplaySaverTests
         Assert.Equal(fight.FrameCount, written!.FrameCount);
         Assert.Null(fight.Outcome!.FirstDifference(written.Outcome!));
         Assert.Equal("replay matches", HeadlessReplay.Play(written).Verdict);
+    }
+
+    // Seed 3 of level 2: the player's car is wrecked first and the panel shows while three cars fight on.
+    [Fact]
+    public void The_save_button_waits_for_the_cars_still_fighting_after_the_player_is_out()
+    {
+        var shownEarly = 0;
+        var pressableEarly = 0;
+        var pressableAfter = false;
+        InputPilot.Record(3, everyFrame: (host, recorder) =>
+        {
+            var button = FindButton(host);
+            if (button.SceneObject.ActiveInHierarchy && recorder.FightsEnded == 0)
+            {
+                shownEarly++;
+                pressableEarly += button.Interactable ? 1 : 0;
+            }
+        }, afterFight: (host, _) =>
+        {
+            host.Step();
+            pressableAfter = FindButton(host).Interactable;
+        });
+
+        Assert.True(shownEarly > 0, "the panel did not show before the fight was over");
+        Assert.Equal(0, pressableEarly);
+        Assert.True(pressableAfter);
     }
 
     [Fact]
