@@ -9,7 +9,7 @@ namespace ScrapHook.Desktop;
 internal static class ReplayWiring
 {
     /// <summary>Seconds the window stays up after a replay's last frame.</summary>
-    public const float HoldSeconds = 3f;
+    public const float HoldSeconds = 4f;
 
     /// <summary>Every run of the game is recorded in memory, so the level-end panel can save the fight just played;
     /// with <paramref name="path"/> each fight that ends is also written there.</summary>

@@ -6,7 +6,8 @@ namespace ScrapHook.Platform.Raylib.Tests;
 /// <summary>
 /// An X display for one window test: a virtual X server of the test's own when Xvfb is installed, else the display
 /// the tests inherited. The server is asked to choose a free display number itself and to report it only once it
-/// accepts connections (-displayfd), so parallel runs never race for a number and no client connects too early.
+/// accepts connections (-displayfd), so parallel runs never race for a number and no client connects too early. It
+/// never resets when its last client leaves (-noreset): a server resetting refuses the connections made meanwhile.
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
@@ -34,7 +35,7 @@ internal sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in (string[])["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        foreach (var arg in (string[])["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset"])
         {
             start.ArgumentList.Add(arg);
         }

@@ -115,6 +115,37 @@ public sealed partial class Car
         }
     }
 
+    // The wreck's pieces (the chassis and the parts) get their own material copies now, so blackening them at the
+    // explosion copies nothing; the kept part copies, made before, share the paint as a copy made at a rip would.
+    private void PrepareCharredMaterials()
+    {
+        foreach (var piece in destroyParts)
+        {
+            OwnMaterials(piece);
+        }
+
+        if (!carPartsParent.IsAlive())
+        {
+            return;
+        }
+
+        for (var i = 0; i < carPartsParent!.ChildCount; i++)
+        {
+            if (carPartsParent.GetChild(i) is { SceneObject.ActiveSelf: true } child && child.SceneObject.GetComponent<CarPart>() is not null)
+            {
+                OwnMaterials(child);
+            }
+        }
+    }
+
+    private static void OwnMaterials(Transform? piece)
+    {
+        if (piece.IsAlive() && piece!.SceneObject.GetComponent<MeshRenderer>() is { } renderer)
+        {
+            _ = renderer.Materials;
+        }
+    }
+
     /// <summary>Keeps an inactive, untouched copy of <paramref name="rippedPart"/> under <see cref="carPartsParent"/>.</summary>
     public void AddRippedPartToList(CarPart rippedPart)
     {

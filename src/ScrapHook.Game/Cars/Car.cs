@@ -109,6 +109,7 @@ public sealed partial class Car : Behaviour
         CarSetupCheck.Report(this);
         PrepareTexts();
         PrepareSpareParts();
+        PrepareCharredMaterials();
         if (isPlayer)
         {
             PrepareUpgrades();

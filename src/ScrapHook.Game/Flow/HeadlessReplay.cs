@@ -22,7 +22,9 @@ public sealed record ReplayReport(
 /// </summary>
 public static class HeadlessReplay
 {
-    public static ReplayReport Play(ReplayFile file, string? resourcesRoot = null)
+    /// <param name="atEnd">Called after the last recorded frame, before the next level loads: a test looks at the
+    /// world the fight left.</param>
+    public static ReplayReport Play(ReplayFile file, string? resourcesRoot = null, Action<Engine>? atEnd = null)
     {
         ArgumentNullException.ThrowIfNull(file);
         var folder = PrepareDataFolder(file);
@@ -38,9 +40,16 @@ public static class HeadlessReplay
                 engine.FrameTap = player;
                 while (!player.IsDone)
                 {
+                    // A frame that did not run (the engine shut down) would never end the replay.
+                    var played = player.FramesPlayed;
                     engine.RunFrame(HeadlessHost.DefaultDelta);
+                    if (player.FramesPlayed == played)
+                    {
+                        break;
+                    }
                 }
 
+                atEnd?.Invoke(engine);
                 var gone = NextLevelClears(engine);
                 var errors = new List<string>();
                 foreach (var line in host.Log.Errors)

@@ -10,7 +10,7 @@ namespace ScrapHook.Game.Presentation;
 
 /// <summary>
 /// The level-end panel's "save replay" button: writes the fight just played into the data folder's replays
-/// folder, and its caption then says so. Shown only where the run is being recorded (the desktop program) and
+/// folder, and its caption then says so. It can be pressed once the fight is over. Shown only where the run is being recorded (the desktop program) and
 /// not while a replay plays.
 /// </summary>
 public sealed class ReplaySaver : Behaviour
@@ -44,11 +44,32 @@ public sealed class ReplaySaver : Behaviour
 
     protected override void Awake() => button?.OnClick.AddListener(Save);
 
+    // The panel shows as soon as the player's car is out, while the others may still fight: the fight can be saved
+    // once it is over. Set when the panel shows too, so it is never drawn pressable a frame early.
+    protected override void OnEnable() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        if (button is not null && !saved && Engine.FrameTap is ReplayRecorder recorder)
+        {
+            button.Interactable = recorder.FightsEnded != fightsBefore;
+        }
+    }
+
     public void Save()
     {
-        if (saved || Engine.FrameTap is not ReplayRecorder recorder || recorder.FightsEnded == fightsBefore
-            || recorder.LastFight() is not { } fight)
+        if (saved || Engine.FrameTap is not ReplayRecorder recorder)
         {
+            return;
+        }
+
+        if (recorder.FightsEnded == fightsBefore || recorder.LastFight() is not { } fight)
+        {
+            Engine.Log.Info(recorder.IsFull
+                ? "Replay: this fight came after the run outgrew a replay, so it was not recorded"
+                : "Replay: no fight of this level has ended yet; nothing saved");
             return;
         }
 

@@ -253,17 +253,7 @@ public sealed partial class Engine
         componentsToDestroy.Clear();
         delayedDestroys.Clear();
         startQueue.Clear();
-        foreach (var system in systems)
-        {
-            try
-            {
-                system.SceneTeardown();
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Engine: {system.GetType().Name}.SceneTeardown failed: {ex}");
-            }
-        }
+        CallSystems(SystemPoint.SceneTeardown);
     }
 
     private readonly record struct DelayedDestroy(SceneObject? Object, Component? Component, double DueTime);

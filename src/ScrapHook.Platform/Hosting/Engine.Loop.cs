@@ -46,32 +46,9 @@ public sealed partial class Engine
             RunStarts();
             Dispatch(updates);
             Routines.RunFrame();
-            var deltaTime = Time.DeltaTime;
-            var unscaledDeltaTime = Time.UnscaledDeltaTime;
-            foreach (var system in systems)
-            {
-                try
-                {
-                    system.Frame(deltaTime, unscaledDeltaTime);
-                }
-                catch (Exception ex)
-                {
-                    LogCallFailure(system, nameof(system.Frame), ex);
-                }
-            }
-
+            CallSystems(SystemPoint.Frame, Time.DeltaTime, Time.UnscaledDeltaTime);
             Dispatch(lateUpdates);
-            foreach (var system in systems)
-            {
-                try
-                {
-                    system.BeforeRender();
-                }
-                catch (Exception ex)
-                {
-                    LogCallFailure(system, nameof(system.BeforeRender), ex);
-                }
-            }
+            CallSystems(SystemPoint.BeforeRender);
 
             EndFrame();
             tap?.FrameEnded(this);
@@ -88,19 +65,7 @@ public sealed partial class Engine
         try
         {
             Dispatch(fixedUpdates);
-            var fixedDeltaTime = Time.FixedDeltaTime;
-            foreach (var system in systems)
-            {
-                try
-                {
-                    system.FixedStep(fixedDeltaTime);
-                }
-                catch (Exception ex)
-                {
-                    LogCallFailure(system, nameof(system.FixedStep), ex);
-                }
-            }
-
+            CallSystems(SystemPoint.FixedStep, Time.FixedDeltaTime);
             Routines.RunFixedStep();
         }
         finally
@@ -116,15 +81,51 @@ public sealed partial class Engine
         ProcessDestroys();
         Scenes.ApplyPendingLoad();
         Prefs.FlushIfChanged();
+        CallSystems(SystemPoint.EndOfFrame);
+    }
+
+    private enum SystemPoint
+    {
+        FixedStep,
+        Frame,
+        BeforeRender,
+        EndOfFrame,
+        SceneTeardown,
+        Shutdown,
+    }
+
+    // Every system in registration order at one point of the loop; one that throws is logged and the rest still run.
+    private void CallSystems(SystemPoint point, float deltaTime = 0f, float unscaledDeltaTime = 0f)
+    {
         foreach (var system in systems)
         {
             try
             {
-                system.EndOfFrame();
+                switch (point)
+                {
+                    case SystemPoint.FixedStep:
+                        system.FixedStep(deltaTime);
+                        break;
+                    case SystemPoint.Frame:
+                        system.Frame(deltaTime, unscaledDeltaTime);
+                        break;
+                    case SystemPoint.BeforeRender:
+                        system.BeforeRender();
+                        break;
+                    case SystemPoint.EndOfFrame:
+                        system.EndOfFrame();
+                        break;
+                    case SystemPoint.SceneTeardown:
+                        system.SceneTeardown();
+                        break;
+                    case SystemPoint.Shutdown:
+                        system.Shutdown();
+                        break;
+                }
             }
             catch (Exception ex)
             {
-                LogCallFailure(system, nameof(system.EndOfFrame), ex);
+                LogCallFailure(system, point.ToString(), ex);
             }
         }
     }

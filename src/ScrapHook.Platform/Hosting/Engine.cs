@@ -128,17 +128,7 @@ public sealed partial class Engine : IDisposable
         current = this;
         TearDownScene();
         Scenes.ResetToEmpty();
-        foreach (var system in systems)
-        {
-            try
-            {
-                system.Shutdown();
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Engine: {system.GetType().Name}.Shutdown failed: {ex}");
-            }
-        }
+        CallSystems(SystemPoint.Shutdown);
 
         Prefs.Save();
         shutDown = true;

@@ -26,7 +26,7 @@ internal static class FrameCodec
     private const int GamepadBit = 1 << InputFrame.ButtonCount;
 
     /// <summary>Most bytes one frame can take: the mask, delta, window, every key, buttons, three vectors, ten touches.</summary>
-    public static readonly int MaxFrameBytes = 1 + 4 + 5 + 1 + InputFrame.KeyCount + 1 + 24 + 1 + (InputState.MaxTouches * 21);
+    public static readonly int MaxFrameBytes = 1 + 4 + 5 + 1 + InputFrame.KeyCount + 1 + 24 + 1 + (InputState.MaxTouches * 13);
 
     /// <summary>Writes <paramref name="frame"/> into <paramref name="output"/> (at least <see cref="MaxFrameBytes"/>
     /// long) against the frame before it; answers the bytes written.</summary>
@@ -103,7 +103,6 @@ internal static class FrameCodec
                 output[at + 4] = (byte)touch.Phase;
                 at += 5;
                 WriteVector(output, ref at, touch.Position);
-                WriteVector(output, ref at, touch.DeltaPosition);
             }
         }
 
@@ -197,6 +196,10 @@ internal static class FrameCodec
             frame.Stick = ReadVector(ref reader, frameNumber, "stick", 1f);
         }
 
+        // A finger's move is not stored: it is its position less the one it had in the frame before, as sampling
+        // makes it, and nothing since it went down.
+        var before = frame.TouchCount;
+        frame.Touches.AsSpan(0, before).CopyTo(frame.PreviousTouches);
         frame.TouchCount = 0;
         if ((mask & TouchesBit) != 0)
         {
@@ -218,7 +221,19 @@ internal static class FrameCodec
                 }
 
                 var position = ReadVector(ref reader, frameNumber, "touch", float.MaxValue);
-                var delta = ReadVector(ref reader, frameNumber, "touch move", float.MaxValue);
+                var delta = Vector2.Zero;
+                if (phase != (byte)TouchPhase.Began)
+                {
+                    for (var j = 0; j < before; j++)
+                    {
+                        if (frame.PreviousTouches[j].FingerId == finger)
+                        {
+                            delta = position - frame.PreviousTouches[j].Position;
+                            break;
+                        }
+                    }
+                }
+
                 frame.Touches[i] = new Touch(finger, position, delta, (TouchPhase)phase);
             }
 

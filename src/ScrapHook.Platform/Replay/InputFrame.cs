@@ -26,6 +26,9 @@ public sealed class InputFrame
     public int TouchCount;
     public readonly Touch[] Touches = new Touch[InputState.MaxTouches];
 
+    /// <summary>The touches of the frame before, kept while a frame is read (its moves follow from them).</summary>
+    internal readonly Touch[] PreviousTouches = new Touch[InputState.MaxTouches];
+
     public void CopyFrom(InputFrame other)
     {
         Delta = other.Delta;

@@ -1,5 +1,7 @@
 using System.IO.Compression;
 using System.Text;
+using System.Text.Json;
+using ScrapHook.Platform.Diagnostics;
 
 namespace ScrapHook.Platform.Replay;
 
@@ -153,7 +155,7 @@ public sealed class ReplayFile
         if (!string.Equals(build, buildVersion, StringComparison.Ordinal))
         {
             throw new ReplayFormatException(
-                $"replay: recorded by build {build}, refused by build {buildVersion} (replays play only in the build that made them)");
+                $"replay: recorded by build {LogText.Escape(build)}, refused by build {buildVersion} (replays play only in the build that made them)");
         }
 
         var seed = reader.I32();
@@ -165,7 +167,9 @@ public sealed class ReplayFile
             throw reader.Corrupt(screenAt, $"the screen is {screen.Width}x{screen.Height} at {screen.Dpi} pixels per inch");
         }
 
+        var stateAt = reader.FileOffset + 4;
         var savedState = reader.Take(reader.Length(MaxSavedStateBytes, "the saved state")).ToArray();
+        CheckSavedState(savedState, stateAt, ref reader);
         var frameCount = reader.Length(MaxFrames, "the frame count");
         var frames = ReadFrameStream(ref reader, (flags & CompressedFlag) != 0, out var framesOrigin);
         CheckFrames(frames, frameCount, framesOrigin, (flags & CompressedFlag) != 0);
@@ -320,6 +324,24 @@ public sealed class ReplayFile
 
         origin = 0;
         return frames;
+    }
+
+    // A store that does not read would be replaced by defaults when the replay starts, and the fight would go
+    // another way; the file is refused instead.
+    private static void CheckSavedState(byte[] savedState, long at, ref ByteReader reader)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(savedState);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw reader.Corrupt(at, "the saved state is not a preference store");
+            }
+        }
+        catch (JsonException e)
+        {
+            throw reader.Corrupt(at, $"the saved state is not a preference store ({LogText.Escape(e.Message)})");
+        }
     }
 
     private static void CheckFrames(byte[] frames, int frameCount, long origin, bool compressed)

@@ -56,12 +56,29 @@ public sealed class ReplayRecorder : IFrameTap
         return realDelta;
     }
 
+    /// <summary>True once the run outgrew what a replay file may hold: the recorder then keeps nothing more, and
+    /// the fights recorded before stay as they were.</summary>
+    public bool IsFull { get; private set; }
+
     public void InputSampled(Engine engine)
     {
+        if (IsFull)
+        {
+            return;
+        }
+
+        var room = frames.Length - length >= FrameCodec.MaxFrameBytes || frames.Length < ReplayFile.MaxFrameStreamBytes;
+        if (!room || frameCount >= ReplayFile.MaxFrames)
+        {
+            IsFull = true;
+            engine.Log.Info($"Replay: the run is longer than a replay holds ({frameCount} frames); recording stopped");
+            return;
+        }
+
         engine.Input.CopySampled(frame);
         if (frames.Length - length < FrameCodec.MaxFrameBytes)
         {
-            Array.Resize(ref frames, frames.Length * 2);
+            Array.Resize(ref frames, Math.Min(frames.Length * 2, ReplayFile.MaxFrameStreamBytes));
         }
 
         length += FrameCodec.Encode(frame, previous, frames.AsSpan(length));
@@ -71,6 +88,11 @@ public sealed class ReplayRecorder : IFrameTap
 
     public void FrameEnded(Engine engine)
     {
+        if (IsFull)
+        {
+            return;
+        }
+
         if (Checkpoints.IsDue(frameCount))
         {
             checkpoints.Add(new ReplayCheckpoint(frameCount, Checkpoints.Hash(engine)));

@@ -93,6 +93,8 @@ public sealed class ExplosionTests
         var wheelX = wheel.LocalPosition.X;
         var pieces = new List<Transform>(victim.destroyParts);
         var harpoonHolder = victim.CurrentHarpoon!.Transform.Parent!.SceneObject;
+        // The pieces' own material copies are made when the car is set up; blackening recolours them in place.
+        var hoodMaterials = pieces.Find(p => p.Name == "Hood")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterials;
 
         FightScene.Kill(victim, killer);
 
@@ -104,6 +106,8 @@ public sealed class ExplosionTests
         });
         var hood = pieces.Find(p => p.Name == "Hood")!;
         Assert.All(hood.SceneObject.GetComponent<MeshRenderer>()!.Materials, m => Assert.Equal(Car.CharredColor, m.Color));
+        Assert.Same(hoodMaterials, hood.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterials);
+        Assert.All(killer.parts, p => Assert.NotEqual(Car.CharredColor, p.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial.Color));
         Assert.Null(wheel.Parent);
         Assert.Equal(new Vector3(wheelX * 5f, 5f, 0f) / 1f, wheel.SceneObject.GetComponent<Rigidbody>()!.velocity * wheel.SceneObject.GetComponent<Rigidbody>()!.mass, new Vector3Comparer(0.5f));
         Assert.False(harpoonHolder.IsAlive());

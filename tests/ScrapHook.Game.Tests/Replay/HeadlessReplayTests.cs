@@ -53,9 +53,9 @@ public sealed class HeadlessReplayTests(RecordedFight fight) : IClassFixture<Rec
     }
 
     // A frame's record starts with a byte saying which parts follow; the delta comes first, and a frame with a
-    // touch ends with it: finger id, phase, then the position and move as four floats. Flipping a middle byte of
-    // the delta lengthens one frame a little; flipping the low bit of the top byte (sign and exponent) of the
-    // position's x where the finger went down puts the stick's centre at a quarter or four times the distance.
+    // touch ends with it: finger id, phase, then the position's x and y. Flipping a middle byte of the delta
+    // lengthens one frame a little; flipping the low bit of the top byte (sign and exponent) of the position's x
+    // where the finger went down puts the stick's centre at a quarter or four times the distance.
     [Theory]
     [InlineData("delta", 0.3)]
     [InlineData("press", 0.0)]
@@ -77,12 +77,12 @@ public sealed class HeadlessReplayTests(RecordedFight fight) : IClassFixture<Rec
         else
         {
             frame = 1;
-            while ((file.Frames[file.FrameStart(frame)] & 0x80) == 0 || file.Frames[file.FrameStart(frame + 1) - 17] != 0)
+            while ((file.Frames[file.FrameStart(frame)] & 0x80) == 0 || file.Frames[file.FrameStart(frame + 1) - 9] != 0)
             {
                 frame++;
             }
 
-            at = file.FrameStart(frame + 1) - 16 + 3;
+            at = file.FrameStart(frame + 1) - 8 + 3;
         }
 
         bytes[file.FrameStreamOffset + at] ^= 0x01;

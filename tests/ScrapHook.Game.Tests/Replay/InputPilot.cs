@@ -17,7 +17,10 @@ internal static class InputPilot
 {
     private static readonly Vector2 Press = new(640f, 300f);
 
-    public static ReplayFile Record(int seed, int level = 2, float limitSeconds = 240f)
+    /// <param name="afterFight">Runs once the fight has ended, with the host still up: a test plays on.</param>
+    /// <param name="everyFrame">Runs after each frame of the fight: a test looks on.</param>
+    public static ReplayFile Record(int seed, int level = 2, float limitSeconds = 240f,
+        Action<HeadlessHost, ReplayRecorder>? afterFight = null, Action<HeadlessHost, ReplayRecorder>? everyFrame = null)
     {
         using var host = new HeadlessHost(seed);
         var engine = host.Engine;
@@ -36,8 +39,8 @@ internal static class InputPilot
         prefs.SetString(TutorialManager.TutorialPlayedKey, "yes");
 
         var recorder = new ReplayRecorder(engine, GameVersion.Current, seed, new FightWatch());
-        HeadlessReplay.BuildWorld(engine);
         engine.FrameTap = recorder;
+        HeadlessReplay.BuildWorld(engine);
         var wobble = new Random(seed);
         float Delta() => (1f / 60f) + (float)((wobble.NextDouble() - 0.5) * 0.004);
 
@@ -51,10 +54,13 @@ internal static class InputPilot
         {
             Steer(host);
             host.Step(1, Delta());
+            everyFrame?.Invoke(host, recorder);
         }
 
         host.PointerUp();
-        return recorder.LastFight() ?? throw new InvalidOperationException($"the fight of seed {seed} did not end");
+        var fight = recorder.LastFight() ?? throw new InvalidOperationException($"the fight of seed {seed} did not end");
+        afterFight?.Invoke(host, recorder);
+        return fight;
     }
 
     private static void Steer(HeadlessHost host)

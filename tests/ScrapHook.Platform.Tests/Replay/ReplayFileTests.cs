@@ -40,15 +40,16 @@ internal static class SampleRun
         return (recorder.LastFight()!, seen);
     }
 
-    /// <summary>Plays <paramref name="file"/> into an engine built like the recorded one.</summary>
-    public static (ReplayPlayer Player, List<string> Seen) Play(ReplayFile file)
+    /// <summary>Plays <paramref name="file"/> into an engine built like the recorded one; with
+    /// <paramref name="damaged"/> the saved state may hold values the store refuses with an error line.</summary>
+    public static (ReplayPlayer Player, List<string> Seen) Play(ReplayFile file, bool damaged = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "scraphook-replay-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, "preferences.json"), file.SavedState);
         try
         {
-            using var host = new HeadlessHost(file.Seed, dataPath: folder);
+            using var host = new HeadlessHost(file.Seed, dataPath: folder) { FailOnUnexpectedErrors = !damaged };
             var seen = new List<string>();
             var player = new ReplayPlayer(file, new FixedWatch(OutcomeFrame));
             file.Screen.ApplyTo(host.Engine);
@@ -202,6 +203,8 @@ public sealed class ReplayFileTests
         { "cut at end", "replay: cut at byte {last} (the file ends inside the 8-byte field at byte {hash})" },
         { "trailing", "replay: corrupted at byte {length}: 3 bytes follow the end of the replay" },
         { "delta", "replay: corrupted at byte {delta}: frame 1 has a delta of NaN s" },
+        // The JSON reader's own words follow the parenthesis.
+        { "state", "replay: corrupted at byte {stateBytes}: the saved state is not a preference store (" },
     };
 
     [Theory]
@@ -244,6 +247,9 @@ public sealed class ReplayFileTests
             case "trailing":
                 bytes = [.. valid, 1, 2, 3];
                 break;
+            case "state":
+                bytes[stateAt + 4] = (byte)'1';
+                break;
             case "delta":
                 // The first frame always carries its delta, right after its mask byte.
                 BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(framesAt + 1), float.NaN);
@@ -255,10 +261,18 @@ public sealed class ReplayFileTests
             .Replace("{hash}", (valid.Length - 8).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{length}", valid.Length.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{delta}", (framesAt + 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{stateBytes}", (stateAt + 4).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{state}", stateAt.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{frames}", (framesAt - 4).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         var error = Assert.Throws<ReplayFormatException>(() => ReplayFile.Parse(bytes, build));
-        Assert.Equal(expected, error.Message);
+        if (expected.EndsWith('('))
+        {
+            Assert.StartsWith(expected, error.Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(expected, error.Message);
+        }
     }
 
     [Fact]
@@ -307,7 +321,7 @@ public sealed class ReplayFileTests
 
             if (i % 25 == 0)
             {
-                var (player, _) = SampleRun.Play(file);
+                var (player, _) = SampleRun.Play(file, damaged: true);
                 Assert.NotNull(player.Verdict);
             }
         }

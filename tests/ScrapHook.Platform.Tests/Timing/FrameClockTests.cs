@@ -110,6 +110,38 @@ public class FrameClockTests
         Assert.Equal(10, probe.SeenInFrame);
     }
 
+    [Fact]
+    public void A_system_that_throws_is_logged_at_each_point_and_the_next_system_still_runs()
+    {
+        using var host = Hosts.Empty();
+        host.ExpectError("failed: System.InvalidOperationException: broken system");
+        var calls = new List<string>();
+        host.Engine.AddSystem(new ThrowingSystem());
+        host.Engine.AddSystem(new RecordingSystem("after", calls));
+        host.Step(1, 0.02f);
+        host.Engine.Scenes.LoadScene(0);
+        host.Step(1, 0.02f);
+
+        Assert.Equal(["after.FixedStep", "after.Frame", "after.BeforeRender", "after.EndOfFrame"], calls[..4]);
+        Assert.Contains("after.SceneTeardown", calls);
+        var points = host.Log.Errors.Select(line => line.Text.Split(": ")[1]).Distinct().ToList();
+        Assert.Equal(["FixedStep failed", "Frame failed", "BeforeRender failed", "EndOfFrame failed", "SceneTeardown failed"],
+            points);
+    }
+
+    private sealed class ThrowingSystem : IEngineSystem
+    {
+        public void FixedStep(float fixedDeltaTime) => throw new InvalidOperationException("broken system");
+
+        public void Frame(float deltaTime, float unscaledDeltaTime) => throw new InvalidOperationException("broken system");
+
+        public void BeforeRender() => throw new InvalidOperationException("broken system");
+
+        public void EndOfFrame() => throw new InvalidOperationException("broken system");
+
+        public void SceneTeardown() => throw new InvalidOperationException("broken system");
+    }
+
     private sealed class ParticleProbe : IEngineSystem
     {
         public ParticleSystem? Watched { get; set; }
