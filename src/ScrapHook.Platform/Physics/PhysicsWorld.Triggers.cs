@@ -23,8 +23,8 @@ public sealed partial class PhysicsWorld
     private readonly List<long> stalePairs = new(TriggerPairCapacity);
     private readonly List<Collider> activeTriggers = [];
     private readonly List<JBoundingBox> triggerBoxes = [];
-    private readonly List<IDynamicTreeProxy> treeHits = [];
-    private readonly List<Behaviour> receivers = [];
+    private readonly List<IDynamicTreeProxy> treeHits = new(4 * PartnersPerTrigger);
+    private readonly List<Behaviour> receivers = new(8);
     private int triggerStamp;
 
     // Candidate pairs of one step, sorted once: the trigger's index in the high bits, then a flag for a trigger partner,
@@ -39,11 +39,45 @@ public sealed partial class PhysicsWorld
     private float[] sweepStarts = new float[64];
     private int[] sweepOrder = new int[64];
 
+    // Room for this many partners per trigger, made when colliders are attached (in doubling steps): the pair
+    // tables reach their size while a scene is built, not when cars gather in the middle of a fight. A crowded arena
+    // of 96 cars peaks at about 42.
+    private const int PartnersPerTrigger = 48;
+    private int pairRoom = TriggerPairCapacity;
+
     private enum TriggerPhase
     {
         Enter,
         Stay,
         Exit,
+    }
+
+    private void ReserveTriggerRoom(int triggers)
+    {
+        var wanted = triggers * PartnersPerTrigger;
+        if (wanted <= pairRoom)
+        {
+            return;
+        }
+
+        pairRoom = (int)Math.Min(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)wanted), int.MaxValue / 2);
+        triggerPairs.EnsureCapacity(pairRoom);
+        triggerEvents.EnsureCapacity(pairRoom);
+        stalePairs.EnsureCapacity(pairRoom);
+        activeTriggers.EnsureCapacity(triggers * 2);
+        triggerBoxes.EnsureCapacity(triggers * 2);
+        if (candidateKeys.Length < pairRoom)
+        {
+            Array.Resize(ref candidateKeys, pairRoom);
+            Array.Resize(ref candidateRefs, pairRoom);
+            Array.Resize(ref candidateShapes, pairRoom);
+        }
+
+        if (sweepStarts.Length < triggers * 2)
+        {
+            sweepStarts = new float[triggers * 2];
+            sweepOrder = new int[triggers * 2];
+        }
     }
 
     private void DetectTriggers()

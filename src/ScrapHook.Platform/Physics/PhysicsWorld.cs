@@ -252,8 +252,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         attachmentsDirty = false;
+        var triggerCount = 0;
         foreach (var c in colliders)
         {
+            triggerCount += c.isTrigger ? 1 : 0;
             c.cachedParent = c.Transform.Parent;
             var owner = FindOwner(c);
             if (owner == c.owner && !c.shapeDirty)
@@ -281,6 +283,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             }
         }
 
+        ReserveTriggerRoom(triggerCount);
         foreach (var rb in bodies)
         {
             if (rb.shapesDirty)

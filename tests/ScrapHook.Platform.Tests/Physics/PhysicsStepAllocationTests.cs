@@ -106,6 +106,52 @@ public sealed class PhysicsStepAllocationTests
         Assert.True(body.IsSleeping() || body.velocity.Length() < 0.05f);
     }
 
+    [Fact]
+    public void Triggers_crowding_onto_solids_at_once_find_pair_tables_made_when_they_were_registered()
+    {
+        // Thirty triggers meet forty solids and each other in one step: 1,635 new pairs, three times the tables'
+        // starting room.
+        // The first run compiles the code; the second is measured.
+        for (var run = 0; run < 2; run++)
+        {
+            using var scene = new PhysicsScene();
+            for (var i = 0; i < 40; i++)
+            {
+                var solid = new SceneObject(scene.Engine, "Solid" + i);
+                solid.Transform.Position = new Vector3(i % 5 * 0.2f, 0f, i / 5 * 0.2f);
+                solid.AddComponent<BoxCollider>().size = new Vector3(0.1f);
+            }
+
+            var counters = new List<PairCounter>();
+            for (var i = 0; i < 30; i++)
+            {
+                var holder = new SceneObject(scene.Engine, "Trigger" + i);
+                holder.Transform.Position = new Vector3(100f + (i * 10f), 0f, 0f);
+                holder.AddComponent<Rigidbody>().isKinematic = true;
+                var sphere = holder.AddComponent<SphereCollider>();
+                sphere.isTrigger = true;
+                sphere.radius = 3f;
+                counters.Add(holder.AddComponent<PairCounter>());
+            }
+
+            scene.RunSteps(3);
+            foreach (var counter in counters)
+            {
+                counter.Transform.Position = new Vector3(0.5f, 0f, 0.5f);
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Physics.Step(PhysicsScene.Step);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.All(counters, c => Assert.Equal(40 + 29, c.Enters));
+            if (run == 1)
+            {
+                Assert.Equal(0, allocated);
+            }
+        }
+    }
+
     // Counts without recording names, so the calls themselves allocate nothing.
     private sealed class PairCounter : Behaviour
     {
