@@ -51,4 +51,19 @@ public sealed class FrameTapTests
             }
         }
     }
+
+    [Fact]
+    public void A_recording_without_frames_gives_its_verdict_and_asks_to_quit_at_the_first_frame()
+    {
+        using var host = new HeadlessHost(1);
+        host.WithScene(_ => { });
+        var empty = new ReplayFile("1", 1, new ReplayScreen(1280, 720, 96f), [], 0, [], [], null);
+        var player = new ReplayPlayer(empty, null) { QuitWhenDone = true };
+        host.Engine.FrameTap = player;
+
+        host.Step();
+
+        Assert.Equal("replay matches", player.Verdict);
+        Assert.True(host.Engine.IsQuitRequested);
+    }
 }
