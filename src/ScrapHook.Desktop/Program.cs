@@ -80,6 +80,8 @@ if (frameTimes is not null)
         Console.WriteLine(FrameStats.DescribeSplits(frameSplits));
     }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {result.AllocatedBytesPerFrame:F0} bytes per frame"));
+    // Processor time is steadier than frame times on a busy machine: it counts the work, not the waiting.
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu: {result.CpuMsPerFrame:F2} ms per frame, all threads"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {result.FirstFrameSeconds:F3} s after launch"));
 }
 if (player is { Matches: false })

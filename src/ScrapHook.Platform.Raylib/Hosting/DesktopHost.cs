@@ -12,13 +12,15 @@ namespace ScrapHook.Platform.Raylib.Hosting;
 
 /// <summary>What a finished run did, for the caller's report; <paramref name="AllocatedBytesPerFrame"/> is measured
 /// on the loop's thread after the first second of frames, <paramref name="FirstFrameSeconds"/> from the start of the
-/// process to the end of the first drawn frame (0 when none was drawn).</summary>
+/// process to the end of the first drawn frame (0 when none was drawn), <paramref name="CpuMsPerFrame"/> the
+/// processor time of all the process's threads (the software rasteriser's included) over the same frames.</summary>
 /// <summary>Where one drawn frame's time went, in milliseconds: the engine's frame (game, physics, UI layout), the 3D
 /// scene drawn, the canvases drawn, and the buffer swap.</summary>
 public readonly record struct FrameSplit(double EngineMs, double SceneMs, double UiMs, double PresentMs);
 
 public readonly record struct DesktopRunResult(
-    int FramesDrawn, int ErrorLines, string? ScreenshotPath, double AllocatedBytesPerFrame, double FirstFrameSeconds = 0);
+    int FramesDrawn, int ErrorLines, string? ScreenshotPath, double AllocatedBytesPerFrame, double FirstFrameSeconds = 0,
+    double CpuMsPerFrame = 0);
 
 /// <summary>
 /// The desktop program's loop: a resizable window (F11 toggles fullscreen), the engine's frame driven once per
@@ -130,6 +132,8 @@ public sealed class DesktopHost : IDisposable
         var framesDrawn = 0;
         const int WarmUpFrames = 60;
         long allocatedAtWarmUp = 0;
+        var cpuAtWarmUp = TimeSpan.Zero;
+        var cpuAtEnd = TimeSpan.Zero;
         var firstFrameSeconds = 0.0;
         string? screenshot = null;
         try
@@ -213,6 +217,7 @@ public sealed class DesktopHost : IDisposable
                 if (framesDrawn == WarmUpFrames)
                 {
                     allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                    cpuAtWarmUp = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 }
                 if (captured && _options.FrameTimes is { } times)
                 {
@@ -224,6 +229,7 @@ public sealed class DesktopHost : IDisposable
                     break;
                 }
             }
+            cpuAtEnd = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         }
         finally
         {
@@ -237,7 +243,8 @@ public sealed class DesktopHost : IDisposable
         }
         var measured = framesDrawn - WarmUpFrames;
         var perFrame = measured > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / measured : 0;
-        return new DesktopRunResult(framesDrawn, Engine.Log.ErrorCount, screenshot, perFrame, firstFrameSeconds);
+        var cpu = measured > 0 ? (cpuAtEnd - cpuAtWarmUp).TotalMilliseconds / measured : 0;
+        return new DesktopRunResult(framesDrawn, Engine.Log.ErrorCount, screenshot, perFrame, firstFrameSeconds, cpu);
     }
 
     // The game asks for fullscreen through the engine's screen; F11 flips the same request.
