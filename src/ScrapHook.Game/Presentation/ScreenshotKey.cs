@@ -34,7 +34,8 @@ public sealed class ScreenshotKey : Behaviour
                 Engine.Log.Error($"Screenshot: could not write \"{path}\": {error}");
             }
         }
-        if (Engine.Input.GetKeyDown(key))
+        // A replay's recorded presses are not the watcher's, and a hostile file could press it every frame.
+        if (Engine.Input.GetKeyDown(key) && Engine.FrameTap is not { ReplacesInput: true })
         {
             StartRoutine(TakeAtEndOfFrame());
         }

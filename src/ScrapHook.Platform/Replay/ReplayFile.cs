@@ -117,7 +117,7 @@ public sealed class ReplayFile
                     $"replay: \"{path}\" is {info.Length} bytes, more than the {MaxFileBytes} a replay may take");
             }
 
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadAtMost(path, info.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -125,6 +125,27 @@ public sealed class ReplayFile
         }
 
         return Parse(bytes, buildVersion);
+    }
+
+    // A device or a pipe reports no length and may never end (/dev/zero): the read itself stops past the limit.
+    private static byte[] ReadAtMost(string path, long length)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var bytes = new MemoryStream((int)length);
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (bytes.Length + read > MaxFileBytes)
+            {
+                throw new ReplayFormatException(
+                    $"replay: \"{path}\" goes on past the {MaxFileBytes} bytes a replay may take");
+            }
+
+            bytes.Write(chunk, 0, read);
+        }
+
+        return bytes.ToArray();
     }
 
     /// <summary>Reads a replay from <paramref name="bytes"/>; see <see cref="Load"/>.</summary>

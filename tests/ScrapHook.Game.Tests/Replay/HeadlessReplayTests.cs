@@ -41,6 +41,32 @@ public sealed class HeadlessReplayTests(RecordedFight fight) : IClassFixture<Rec
         Assert.True(report.OldSceneGone);
     }
 
+    // Played live, F12 saves a picture of the window (headless, the readback fails with an error line). A replay's
+    // recorded presses are not the watcher's: a file pressing it every frame would fill the pictures folder.
+    [Fact]
+    public void A_screenshot_key_pressed_in_the_recording_takes_no_picture_when_replayed()
+    {
+        var frames = 0;
+        var file = InputPilot.Record(RecordedFight.Seed, everyFrame: (host, _) =>
+        {
+            frames++;
+            if (frames == 10)
+            {
+                host.ExpectError("GPU readback error detected.");
+                host.KeyDown(Platform.Input.Key.F12);
+            }
+            else if (frames == 11)
+            {
+                host.KeyUp(Platform.Input.Key.F12);
+            }
+        });
+
+        var report = HeadlessReplay.Play(file);
+
+        Assert.Equal("replay matches", report.Verdict);
+        Assert.Empty(report.Errors);
+    }
+
     [Fact]
     public void A_fight_keeps_a_checkpoint_every_fifty_frames_and_a_minute_takes_well_under_a_megabyte()
     {

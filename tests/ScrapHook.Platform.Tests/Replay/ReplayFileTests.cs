@@ -295,6 +295,15 @@ public sealed class ReplayFileTests
         }
     }
 
+    // A device says it holds nothing and never ends: read whole, it filled the memory until the process died.
+    [Fact]
+    public void A_device_that_never_ends_is_refused_once_it_passes_the_largest_replay()
+    {
+        var error = Assert.Throws<ReplayFormatException>(() => ReplayFile.Load("/dev/zero", SampleRun.Build));
+
+        Assert.Equal($"replay: \"/dev/zero\" goes on past the {ReplayFile.MaxFileBytes} bytes a replay may take", error.Message);
+    }
+
     [Theory]
     [InlineData(false, 41)]
     [InlineData(true, 42)]

@@ -141,6 +141,62 @@ public class PictureDecoderTests
         Assert.Equal("damaged data (a JPEG segment runs past the end)", error);
     }
 
+    // 16x16, 4-bit palette, cut inside its pixel data: the decoder's own message for it is blank.
+    private const string CutPalette = "iVBORw0KGgoAAAANSUhEUgAAABAAAAAQBAMAAADt3eJSAAAAMFBMVEWHmcE1DUOecYl6p1/eMTSkqnLgViisb+aKcz0RYaFdjq4rsELXlYrtsdWU1tES009XBP7wAAAAm0lEQVR4nAGQAG//AHlCvfIhBvCEAHdi8PPLTXZNAMcHIA==";
+
+    public enum Hostile
+    {
+        InflatingPng,
+        ManyScans,
+        MostScans,
+        CutPalette,
+    }
+
+    // Small files that would make the decoder take gigabytes (pixel data that inflates far past what the size
+    // needs) or minutes (thousands of progressive scans, each walking every block) are refused before it runs.
+    [Theory]
+    [InlineData(Hostile.InflatingPng, "damaged data (the pixel data inflates past the 18 bytes a 2x2 picture takes)")]
+    [InlineData(Hostile.ManyScans, "damaged data (more than 64 JPEG scans)")]
+    [InlineData(Hostile.MostScans, null)]
+    [InlineData(Hostile.CutPalette, "damaged data")]
+    public void A_picture_bomb_is_refused_with_a_plain_reason(Hostile kind, string? error)
+    {
+        byte[] data = kind switch
+        {
+            Hostile.InflatingPng => PngWriter.Png(2, 2, 8, 6, new byte[64 << 20]),
+            Hostile.ManyScans => ProgressiveScans(PictureDecoder.MaxJpegScans + 1),
+            Hostile.MostScans => ProgressiveScans(PictureDecoder.MaxJpegScans),
+            _ => Convert.FromBase64String(CutPalette),
+        };
+
+        bool decoded = PictureDecoder.TryDecode(data, out int w, out _, out _, out string reason);
+
+        Assert.Equal(error ?? "", reason);
+        Assert.Equal(error is null, decoded);
+        Assert.Equal(error is null ? 16 : 0, w);
+    }
+
+    // A 16x16 grey progressive picture of nothing but DC scans of one byte each; a run of zero bits decodes as
+    // "no change" under the common luminance DC table.
+    private static byte[] ProgressiveScans(int scans)
+    {
+        List<byte> jpeg = [0xFF, 0xD8];
+        void Segment(byte marker, byte[] body) =>
+            jpeg.AddRange([0xFF, marker, (byte)((body.Length + 2) >> 8), (byte)(body.Length + 2), .. body]);
+
+        Segment(0xDB, [0x00, .. Enumerable.Repeat((byte)1, 64)]);
+        Segment(0xC2, [8, 0, 16, 0, 16, 1, 1, 0x11, 0]);
+        Segment(0xC4, [0x00, 0, 1, 5, 1, 1, 1, 1, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11]);
+        for (int i = 0; i < scans; i++)
+        {
+            Segment(0xDA, [1, 1, 0x00, 0, 0, 0]);
+            jpeg.Add(0x00);
+        }
+
+        jpeg.AddRange([0xFF, 0xD9]);
+        return [.. jpeg];
+    }
+
     private static void AssertNear(Color expected, Color actual)
     {
         const float tolerance = 12 / 255f;
