@@ -1,3 +1,4 @@
+using System.Globalization;
 using ScrapHook.Game.Cars;
 using ScrapHook.Game.Content;
 using ScrapHook.Platform;
@@ -57,8 +58,10 @@ public static class HeadlessReplay
                     errors.Add(line.Text);
                 }
 
-                return new ReplayReport(player.Verdict ?? "replay matches", player.Matches, player.Outcome, watch.LastChecks,
-                    player.FramesPlayed, errors, gone);
+                var verdict = player.Verdict ?? string.Create(CultureInfo.InvariantCulture,
+                    $"replay stopped at frame {player.FramesPlayed} of {file.FrameCount}, before the recording's end");
+                return new ReplayReport(verdict, player.Matches, player.Outcome, watch.LastChecks, player.FramesPlayed, errors,
+                    gone);
             }
         }
         finally

@@ -28,15 +28,10 @@ public sealed partial class Engine
         IsInFrame = true;
         try
         {
-            var tap = FrameTap;
-            if (tap is not null)
-            {
-                realDelta = tap.BeginFrame(this, realDelta);
-            }
-
+            realDelta = TapBeginFrame(realDelta);
             var steps = Time.BeginFrame(realDelta);
             Input.Sample();
-            tap?.InputSampled(this);
+            TapInputSampled();
             RunStarts();
             for (var step = 0; step < steps; step++)
             {
@@ -51,7 +46,7 @@ public sealed partial class Engine
             CallSystems(SystemPoint.BeforeRender);
 
             EndFrame();
-            tap?.FrameEnded(this);
+            TapFrameEnded();
         }
         finally
         {

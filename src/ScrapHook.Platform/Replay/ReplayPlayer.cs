@@ -76,6 +76,12 @@ public sealed class ReplayPlayer : IFrameTap
     {
         if (IsDone)
         {
+            // A recording without frames has nothing to play: its verdict comes with the first frame.
+            if (Verdict is null)
+            {
+                Finish(engine);
+            }
+
             held += idle.Delta;
             if (QuitWhenDone && held >= HoldSeconds)
             {
