@@ -7,6 +7,7 @@ using ScrapHook.Game.Progression;
 using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Hosting;
 using ScrapHook.Platform.Scenes;
+using ScrapHook.Platform.Storage;
 
 namespace ScrapHook.Scenarios;
 
@@ -134,6 +135,31 @@ public sealed class FightRunner : IDisposable
     private int lastErrorCount;
     private int errorsTaken;
 
+    /// <summary>
+    /// Writes the saved state a fight starts from: the level to play, and unless it is the lesson, a record of
+    /// upgrades at level 1 with both lessons done, as after a first fight.
+    /// </summary>
+    public static void ArrangeSavedStart(PreferenceStore prefs, int level, bool tutorial = false)
+    {
+        prefs.SetInt(LevelManager.CurrentLevelKey, level);
+        prefs.SetInt(LevelManager.CurrentLevelForUIKey, level);
+        if (tutorial)
+        {
+            return;
+        }
+
+        var record = new GameData();
+        foreach (var type in Enum.GetValues<UpgradeTypes>())
+        {
+            record.upgradeDataProperties.Add(new UpgradeDataProperties { type = type, level = 1 });
+        }
+
+        record.completedTutorials.Add(TutorialManager.LaunchHarpoon);
+        record.completedTutorials.Add(TutorialManager.LetsStart);
+        prefs.SetString(GameData.StoreKey, record.ToJson());
+        prefs.SetString(TutorialManager.TutorialPlayedKey, "yes");
+    }
+
     public FightRunner(int level, int seed, bool tutorial = false, IReadOnlyList<LevelRowContent>? rows = null,
         FrameCosts? costs = null, Pilot pilot = Pilot.Chase)
     {
@@ -142,22 +168,7 @@ public sealed class FightRunner : IDisposable
         Costs = costs ?? new FrameCosts();
         // The runner prints the error lines of each fight itself; a fight that logs one is a finding, not a crash.
         host = new HeadlessHost(seed) { FailOnUnexpectedErrors = false };
-        var prefs = host.Engine.Prefs;
-        prefs.SetInt(LevelManager.CurrentLevelKey, level);
-        prefs.SetInt(LevelManager.CurrentLevelForUIKey, level);
-        if (!tutorial)
-        {
-            var record = new GameData();
-            foreach (var type in Enum.GetValues<UpgradeTypes>())
-            {
-                record.upgradeDataProperties.Add(new UpgradeDataProperties { type = type, level = 1 });
-            }
-
-            record.completedTutorials.Add(TutorialManager.LaunchHarpoon);
-            record.completedTutorials.Add(TutorialManager.LetsStart);
-            prefs.SetString(GameData.StoreKey, record.ToJson());
-            prefs.SetString(TutorialManager.TutorialPlayedKey, "yes");
-        }
+        ArrangeSavedStart(host.Engine.Prefs, level, tutorial);
 
         host.WithScenes(LevelScene.Builder(rows ?? LevelTableContent.Rows));
     }
@@ -244,25 +255,8 @@ public sealed class FightRunner : IDisposable
         var duration = engine.Time.GameTime - startTime;
         Step(ref frames, measure: false);
 
-        var playerPlace = 0;
-        var winner = "";
-        var filled = board.scoreTabs.Count > 0;
-        foreach (var tab in board.scoreTabs)
-        {
-            var isPlayerRow = tab.playerScoreTabPanelProperties.panel is { ActiveSelf: true };
-            var shown = isPlayerRow ? tab.playerScoreTabPanelProperties : tab.defaultScoreTabPanelProperties;
-            var name = shown.nameText?.Content ?? "";
-            filled &= name.Trim().Length > 0;
-            if (isPlayerRow)
-            {
-                playerPlace = tab.rank;
-            }
-
-            if (tab.rank == 1)
-            {
-                winner = name;
-            }
-        }
+        var names = board.ReadShownPlaces(out var playerPlace, out var filled);
+        var winner = names.Length > 0 ? names[0] : "";
 
         var paid = (int)MathF.Round(prefs.GetFloat(MoneyManager.TotalMoneyKey, 0f) - moneyBefore);
         var placeMoney = playerPlace > 0 ? board.GetRankMoney(playerPlace) : -1;

@@ -12,6 +12,10 @@ namespace ScrapHook.Game.Cars;
 /// </summary>
 public sealed partial class CarController
 {
+    // Filled and emptied while one thrown wheel chars; kept so the explosion makes no list per wheel.
+    [NonCopied]
+    private readonly List<MeshRenderer> wheelRenderers = new(4);
+
     private void HandleMotor()
     {
         var torque = (IsPlayer ? playerMotorForce : motorForce) * verticalInput;
@@ -122,7 +126,14 @@ public sealed partial class CarController
         wheel.TweenScale(Vector3.Zero, 0.2f)
             .SetDelay(Engine.Random.Range(3f, 5f))
             .OnComplete(() => Destroy(wheelObject));
-        Car.Blacken(wheelObject.GetComponent<MeshRenderer>());
+        // The wheel's meshes (tyre and hub) sit on objects below the one thrown, so every renderer under it chars.
+        wheelObject.GetComponentsInChildren(wheelRenderers);
+        foreach (var renderer in wheelRenderers)
+        {
+            Car.Blacken(renderer);
+        }
+
+        wheelRenderers.Clear();
     }
 
     private void DestroyWheelCollider(WheelCollider? wheelCollider)

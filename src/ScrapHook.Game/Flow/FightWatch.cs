@@ -82,30 +82,7 @@ public sealed class FightWatch : IFightWatch
     private ReplayOutcome Read(Engine engine, ScoreBoard board, int frame)
     {
         var prefs = engine.Prefs;
-        var names = new string[board.scoreTabs.Count];
-        var playerPlace = 0;
-        var filled = names.Length > 0;
-        foreach (var tab in board.scoreTabs)
-        {
-            var isPlayerRow = tab.playerScoreTabPanelProperties.panel is { ActiveSelf: true };
-            var shown = isPlayerRow ? tab.playerScoreTabPanelProperties : tab.defaultScoreTabPanelProperties;
-            var name = shown.nameText?.Content ?? "";
-            filled &= name.Trim().Length > 0;
-            if (isPlayerRow)
-            {
-                playerPlace = tab.rank;
-            }
-
-            if (tab.rank >= 1 && tab.rank <= names.Length)
-            {
-                names[tab.rank - 1] = name;
-            }
-        }
-
-        for (var i = 0; i < names.Length; i++)
-        {
-            names[i] ??= "";
-        }
+        var names = board.ReadShownPlaces(out var playerPlace, out var filled);
 
         var paid = (int)MathF.Round(prefs.GetFloat(MoneyManager.TotalMoneyKey, 0f) - moneyBefore);
         LastChecks = new FightChecks(

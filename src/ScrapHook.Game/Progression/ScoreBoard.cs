@@ -98,4 +98,38 @@ public sealed class ScoreBoard : Singleton<ScoreBoard>
             if (row.IsAlive()) row.ShowStillFighting();
         }
     }
+
+    /// <summary>
+    /// The names the board shows, by place (index 0 is first; "" where a row shows none), the player's place (0 when
+    /// the player's row is not shown) and whether every row shows a name: what a finished fight reads back.
+    /// </summary>
+    public string[] ReadShownPlaces(out int playerPlace, out bool everyRowNamed)
+    {
+        var names = new string[scoreTabs.Count];
+        playerPlace = 0;
+        everyRowNamed = names.Length > 0;
+        foreach (var tab in scoreTabs)
+        {
+            var isPlayerRow = tab.playerScoreTabPanelProperties.panel is { ActiveSelf: true };
+            var shown = isPlayerRow ? tab.playerScoreTabPanelProperties : tab.defaultScoreTabPanelProperties;
+            var name = shown.nameText?.Content ?? "";
+            everyRowNamed &= name.Trim().Length > 0;
+            if (isPlayerRow)
+            {
+                playerPlace = tab.rank;
+            }
+
+            if (tab.rank >= 1 && tab.rank <= names.Length)
+            {
+                names[tab.rank - 1] = name;
+            }
+        }
+
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] ??= "";
+        }
+
+        return names;
+    }
 }

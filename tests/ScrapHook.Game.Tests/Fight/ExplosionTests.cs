@@ -109,6 +109,10 @@ public sealed class ExplosionTests
         Assert.Same(hoodMaterials, hood.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterials);
         Assert.All(killer.parts, p => Assert.NotEqual(Car.CharredColor, p.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial.Color));
         Assert.Null(wheel.Parent);
+        var wheelRenderers = new List<MeshRenderer>();
+        wheel.SceneObject.GetComponentsInChildren(wheelRenderers);
+        Assert.NotEmpty(wheelRenderers);
+        Assert.All(wheelRenderers, r => Assert.All(r.Materials, m => Assert.Equal(Car.CharredColor, m.Color)));
         Assert.Equal(new Vector3(wheelX * 5f, 5f, 0f) / 1f, wheel.SceneObject.GetComponent<Rigidbody>()!.velocity * wheel.SceneObject.GetComponent<Rigidbody>()!.mass, new Vector3Comparer(0.5f));
         Assert.False(harpoonHolder.IsAlive());
         Assert.False(victim.IsAlive());

@@ -1,10 +1,10 @@
 using System.Numerics;
 using ScrapHook.Game.Cars;
 using ScrapHook.Game.Flow;
-using ScrapHook.Game.Progression;
 using ScrapHook.Platform.Hosting;
 using ScrapHook.Platform.Input;
 using ScrapHook.Platform.Replay;
+using ScrapHook.Scenarios;
 
 namespace ScrapHook.Game.Tests.Replay;
 
@@ -24,19 +24,7 @@ internal static class InputPilot
     {
         using var host = new HeadlessHost(seed);
         var engine = host.Engine;
-        var prefs = engine.Prefs;
-        prefs.SetInt(LevelManager.CurrentLevelKey, level);
-        prefs.SetInt(LevelManager.CurrentLevelForUIKey, level);
-        var record = new GameData();
-        foreach (var type in Enum.GetValues<UpgradeTypes>())
-        {
-            record.upgradeDataProperties.Add(new UpgradeDataProperties { type = type, level = 1 });
-        }
-
-        record.completedTutorials.Add(TutorialManager.LaunchHarpoon);
-        record.completedTutorials.Add(TutorialManager.LetsStart);
-        prefs.SetString(GameData.StoreKey, record.ToJson());
-        prefs.SetString(TutorialManager.TutorialPlayedKey, "yes");
+        FightRunner.ArrangeSavedStart(engine.Prefs, level);
 
         var recorder = new ReplayRecorder(engine, GameVersion.Current, seed, new FightWatch());
         engine.FrameTap = recorder;

@@ -160,6 +160,30 @@ public class CaptureAidTests
         }
     }
 
+    [Fact]
+    public void A_read_that_ends_after_the_capture_was_destroyed_is_not_reported_as_a_read_back_error()
+    {
+        using var toolkit = new ToolkitHost();
+        var engine = toolkit.Engine;
+        engine.Screen.Width = 4;
+        engine.Screen.Height = 2;
+        var gpu = RenderWorld.Of(engine).Gpu;
+        gpu.HasDevice = true;
+        var capture = new SceneObject(engine, "capture").AddComponent<AsyncCapture>();
+        toolkit.Host.StepSeconds(1.1f);
+        var request = gpu[gpu.Count - 1].Request!;
+        gpu.RemoveServed(gpu.Count);
+
+        // A scene reload destroys the capture while its picture is still being read; the read then fails.
+        engine.DestroyImmediate(capture.SceneObject);
+        request.Complete(false);
+        toolkit.Host.Step();
+
+        Assert.True(request.HasError);
+        Assert.DoesNotContain(engine.Log.Errors, l => l.Text == "GPU readback error detected.");
+        Assert.Equal(0, capture.iterator);
+    }
+
     private static void Press(ScrapHook.Platform.Hosting.HeadlessHost host, Key key)
     {
         host.KeyDown(key);
