@@ -29,30 +29,31 @@ internal static class Campaign
         Directory.CreateDirectory(options.Folder);
         var inputs = new List<Input>();
         var random = new Random(options.Seed);
+        void Make(string kind, string extension, Func<byte[]> next, Func<string> describe)
+        {
+            if (options.Only is not null && options.Only != kind)
+            {
+                return;
+            }
+
+            for (var i = 0; i < options.Count; i++)
+            {
+                var file = Path.Combine(options.Folder, $"{kind}-{i:D5}.{extension}");
+                File.WriteAllBytes(file, next());
+                inputs.Add(new Input(kind, file, describe()));
+            }
+        }
+
         if (options.Only is null or "replay")
         {
-            var mutants = new ReplayMutants(ReplayFile.Load(options.Recording, GameVersion.Current), random);
-            for (var i = 0; i < options.Count; i++)
-            {
-                var bytes = mutants.Next();
-                var file = Path.Combine(options.Folder, $"replay-{i:D5}.shreplay");
-                File.WriteAllBytes(file, bytes);
-                inputs.Add(new Input("replay", file, mutants.Describe));
-            }
+            var replays = new ReplayMutants(ReplayFile.Load(options.Recording, GameVersion.Current), random);
+            Make("replay", "shreplay", replays.Next, () => replays.Describe);
         }
 
-        if (options.Only is null or "picture")
-        {
-            var mutants = new PictureMutants(random);
-            for (var i = 0; i < options.Count; i++)
-            {
-                var bytes = mutants.Next();
-                var file = Path.Combine(options.Folder, $"picture-{i:D5}.bin");
-                File.WriteAllBytes(file, bytes);
-                inputs.Add(new Input("picture", file, mutants.Describe));
-            }
-        }
-
+        var pictures = new PictureMutants(random);
+        Make("picture", "bin", pictures.Next, () => pictures.Describe);
+        var sounds = new SoundMutants(random);
+        Make("sound", "wav", sounds.Next, () => sounds.Describe);
         File.WriteAllLines(Path.Combine(options.Folder, "inputs.txt"), inputs.Select(i => $"{Path.GetFileName(i.File)}: {i.What}"));
         var results = new ConcurrentBag<(Input Input, string Class, string Line)>();
         Parallel.ForEach(inputs, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, input =>
@@ -114,7 +115,8 @@ internal static class Campaign
             0 when Array.Exists(lines, l => l.StartsWith("error: ", StringComparison.Ordinal)) =>
                 ("played with error lines", string.Join(" | ", lines)),
             0 => ("played", last),
-            2 when lines.Length == 1 => ("refused", last),
+            // The sound library prints lines of its own before the game's one.
+            2 when lines.Length == 1 || input.Kind == "sound" => ("refused", last),
             2 => ("refused with more than one line", string.Join(" | ", lines)),
             3 => ("harmed", last),
             _ => ("crashed", $"exit {child.ExitCode}: {last} {stderr.Split('\n')[0]}"),

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using ScrapHook.Game.Cars;
 using ScrapHook.Game.Flow;
+using ScrapHook.Platform.Audio;
 using ScrapHook.Platform.Mathematics;
+using ScrapHook.Platform.Raylib.Audio;
 using ScrapHook.Platform.Replay;
 using ScrapHook.Toolkit.Util;
 
@@ -44,6 +46,15 @@ internal static class Child
         var took = clock.Elapsed.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
         Console.WriteLine(ok ? $"decoded: {width}x{height} in {took} s" : $"refused: {error} in {took} s");
         return ok ? 0 : 2;
+    }
+
+    public static int Sound(string path)
+    {
+        var data = File.ReadAllBytes(path);
+        var lines = new List<string>();
+        var samples = RaylibAudio.LoadedSamples(AudioClip.Named("fuzzed"), _ => data, lines.Add);
+        Console.WriteLine(samples > 0 ? $"played: {samples} samples" : "refused: " + string.Join(" | ", lines));
+        return samples > 0 ? 0 : 2;
     }
 
     private static string NonFiniteCar()

@@ -1,16 +1,17 @@
 using System.Globalization;
 using ScrapHook.FormatFuzz;
 
-// Feeds hostile replay files and pictures to the game's readers, one child process per input under a time and
+// Feeds hostile replay files, pictures and sounds to the game's readers, one child process per input under a time and
 // memory bound, and reports every input that crashed, hung or was taken without a word.
-//   run [--seed S] [--count N] [--jobs J] [--only replay|picture] [--folder F] [--recording R]
-//   child replay FILE | child picture FILE     one input through the real entry point (what run starts)
+//   run [--seed S] [--count N] [--jobs J] [--only replay|picture|sound] [--folder F] [--recording R]
+//   child replay|picture|sound FILE    one input through the real entry point (what run starts)
 if (args.Length == 3 && args[0] == "child")
 {
     return args[1] switch
     {
         "replay" => Child.Replay(args[2]),
         "picture" => Child.Picture(args[2]),
+        "sound" => Child.Sound(args[2]),
         _ => 64,
     };
 }
@@ -41,7 +42,7 @@ for (var i = first; i < args.Length; i += 2)
             options.Recording = value!;
             break;
         default:
-            Console.Error.WriteLine("usage: run [--seed S] [--count N] [--jobs J] [--only replay|picture] [--folder F] [--recording R]");
+            Console.Error.WriteLine("usage: run [--seed S] [--count N] [--jobs J] [--only replay|picture|sound] [--folder F] [--recording R]");
             return 2;
     }
 }

@@ -169,6 +169,9 @@ internal sealed record LaunchOptions(float RunSeconds, string? ScreenshotPath, b
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
+            && IsWindowSize(width, height);
     }
+
+    /// <summary>A size the window may open at: from 320x240 to 7680x4320.</summary>
+    public static bool IsWindowSize(int width, int height) => width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
 }

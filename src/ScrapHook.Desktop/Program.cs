@@ -28,6 +28,9 @@ if (options.ReplayPath is { } replayPath)
 var replayFolder = replay is null ? null : HeadlessReplay.PrepareDataFolder(replay);
 var seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
 ReplayPlayer? player = null;
+var (windowWidth, windowHeight) = replay is null
+    ? (options.WindowWidth, options.WindowHeight)
+    : ReplayWiring.WindowSize(replay.Screen, options, Console.Error.WriteLine);
 var frameTimes = options.ReportFrameTimes ? new List<float>(4096) : null;
 var captureFrames = options.ReportFrameTimes ? new List<int>() : null;
 var frameSplits = options.ReportFrameTimes && options.FrameSplit ? new List<FrameSplit>(4096) : null;
@@ -38,8 +41,8 @@ Action<ScrapHook.Platform.Engine, float>? script = options.ScriptedDrag
     : null;
 using var host = new DesktopHost(new DesktopHostOptions
 {
-    Width = replay?.Screen.Width ?? options.WindowWidth,
-    Height = replay?.Screen.Height ?? options.WindowHeight,
+    Width = windowWidth,
+    Height = windowHeight,
     EngineOptions = new EngineOptions { RandomSeed = seed, PersistentDataPath = replayFolder },
     VSync = options.VSync,
     RunSeconds = options.RunSeconds,

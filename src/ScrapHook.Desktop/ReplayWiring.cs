@@ -38,6 +38,21 @@ internal static class ReplayWiring
         };
     }
 
+    /// <summary>The window opens at the recorded screen's size. A size no window may have (only a damaged or forged
+    /// file holds one: 32767x32767 brought the X connection down) opens it at the launch size instead, with one
+    /// line; the scenes still get the recorded size, so the replay plays the same.</summary>
+    public static (int Width, int Height) WindowSize(ReplayScreen screen, LaunchOptions options, Action<string> warn)
+    {
+        if (LaunchOptions.IsWindowSize(screen.Width, screen.Height))
+        {
+            return (screen.Width, screen.Height);
+        }
+
+        warn(string.Create(CultureInfo.InvariantCulture,
+            $"replay: the recorded screen of {screen.Width}x{screen.Height} is no window size; the window opens at {options.WindowWidth}x{options.WindowHeight}"));
+        return (options.WindowWidth, options.WindowHeight);
+    }
+
     public static ReplayPlayer Replay(Engine engine, ReplayFile file)
     {
         file.Screen.ApplyTo(engine);

@@ -62,6 +62,32 @@ public sealed class DesktopReplayTests
         }
     }
 
+    // A forged header may name any screen up to 32767 a side; opened at that size, the window took the X
+    // connection down with it.
+    [WindowFact]
+    public void A_recorded_screen_no_window_can_have_opens_the_window_at_the_launch_size_and_plays_the_same()
+    {
+        var folder = Directory.CreateTempSubdirectory("scraphook-replay-");
+        try
+        {
+            var file = ReplayFile.Load(LossRecording, GameVersion.Current);
+            var forged = Path.Combine(folder.FullName, "forged.shreplay");
+            new ReplayFile(file.BuildVersion, file.Seed, new ReplayScreen(32767, 32767, file.Screen.Dpi), file.SavedState,
+                file.FrameCount, file.Frames, file.Checkpoints, file.Outcome).Save(forged);
+
+            var run = DesktopWindowTests.RunDesktop(folder.FullName, "--replay", forged, "--no-vsync");
+
+            Assert.True(run.Exit == 0, $"exit code {run.Exit}\n{run}");
+            Assert.Contains("\nreplay matches\n", "\n" + run.Output, StringComparison.Ordinal);
+            Assert.Contains("replay: the recorded screen of 32767x32767 is no window size; the window opens at 1280x720",
+                run.Errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [WindowFact]
     public void A_recording_of_another_build_is_refused_with_one_line_naming_its_version()
     {
