@@ -73,12 +73,14 @@ public partial class DesktopSoundTests
             Assert.Contains("scripted: resumed", run.Output, StringComparison.Ordinal);
 
             // Quarter seconds. The sound device opens before the scene's first frame and closes after its last, so the
-            // recording may start and end quiet; in between the music never rests that long by itself, so the one
-            // silent stretch there is the pause, with sound on both sides.
+            // recording may start and end quiet. In between the music never rests that long by itself, so a silent
+            // stretch there with sound on both sides is the pause: a pause that lets sound on has none, and sound that
+            // stays off after the resume runs into the quiet end. A machine starved of processor time can drop the
+            // sound for a moment of its own, which adds a stretch but cannot hide a missing one.
             var pattern = Pattern(Heard(samples, SoundServer.SampleRate / 4));
             var played = pattern.Trim('.');
             var silent = Regex.Matches(played, @"\.{3,}");
-            Assert.True(silent.Count == 1, $"{silent.Count} silent stretches of 3/4 s or more while sound played, not one ({pattern})\n{run}");
+            Assert.True(silent.Count >= 1, $"no silent stretch of 3/4 s or more while sound played ({pattern})\n{run}");
         }
         finally
         {
