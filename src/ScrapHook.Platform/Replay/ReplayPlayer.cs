@@ -23,6 +23,7 @@ public sealed class ReplayPlayer : IFrameTap
     private string? divergence;
     private ReplayOutcome? outcome;
     private float held;
+    private bool checkedNothing;
 
     public ReplayPlayer(ReplayFile file, IFightWatch? watch)
     {
@@ -47,10 +48,11 @@ public sealed class ReplayPlayer : IFrameTap
     /// <summary>How the fight came out in this run; null until it ended (or when it never did).</summary>
     public ReplayOutcome? Outcome => outcome;
 
-    /// <summary>"replay matches", or "replay diverged at frame N" with what differed; null until the end.</summary>
+    /// <summary>"replay matches", or "replay diverged at frame N" with what differed, or that the recording held
+    /// nothing to check; null until the end.</summary>
     public string? Verdict { get; private set; }
 
-    public bool Matches => Verdict is not null && divergedAt == 0;
+    public bool Matches => Verdict is not null && divergedAt == 0 && !checkedNothing;
 
     public float BeginFrame(Engine engine, float realDelta)
     {
@@ -128,9 +130,13 @@ public sealed class ReplayPlayer : IFrameTap
             }
         }
 
-        Verdict = divergedAt == 0
-            ? "replay matches"
-            : string.Create(CultureInfo.InvariantCulture, $"replay diverged at frame {divergedAt} ({divergence})");
+        // A recording stripped of its checkpoints and its outcome would match anything: that is no match.
+        checkedNothing = divergedAt == 0 && nextCheckpoint == 0 && file.Outcome is null;
+        Verdict = checkedNothing
+            ? "replay checked nothing: the recording holds no checkpoint and no outcome"
+            : divergedAt == 0
+                ? "replay matches"
+                : string.Create(CultureInfo.InvariantCulture, $"replay diverged at frame {divergedAt} ({divergence})");
         Finished?.Invoke(Verdict);
         if (QuitWhenDone && HoldSeconds <= 0f)
         {

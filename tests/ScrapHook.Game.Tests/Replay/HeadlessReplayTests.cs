@@ -41,6 +41,25 @@ public sealed class HeadlessReplayTests(RecordedFight fight) : IClassFixture<Rec
         Assert.True(report.OldSceneGone);
     }
 
+    // A recording stripped of what it was checked by would match any play: it matches only on what it holds.
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    public void A_recording_matches_only_on_the_checkpoints_or_outcome_it_holds(bool keepCheckpoints, bool keepOutcome, bool matches)
+    {
+        var whole = fight.File;
+        var stripped = new ReplayFile(whole.BuildVersion, whole.Seed, whole.Screen, whole.SavedState, whole.FrameCount,
+            whole.Frames, keepCheckpoints ? whole.Checkpoints : [], keepOutcome ? whole.Outcome : null);
+
+        var report = HeadlessReplay.Play(stripped);
+
+        Assert.Equal(matches, report.Matches);
+        Assert.Equal(matches ? "replay matches" : "replay checked nothing: the recording holds no checkpoint and no outcome",
+            report.Verdict);
+        Assert.Empty(report.Errors);
+    }
+
     // Played live, F12 saves a picture of the window (headless, the readback fails with an error line). A replay's
     // recorded presses are not the watcher's: a file pressing it every frame would fill the pictures folder.
     [Fact]

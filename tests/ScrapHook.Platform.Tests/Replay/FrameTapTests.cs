@@ -53,7 +53,7 @@ public sealed class FrameTapTests
     }
 
     [Fact]
-    public void A_recording_without_frames_gives_its_verdict_and_asks_to_quit_at_the_first_frame()
+    public void A_recording_without_frames_says_it_checked_nothing_and_asks_to_quit_at_the_first_frame()
     {
         using var host = new HeadlessHost(1);
         host.WithScene(_ => { });
@@ -63,7 +63,8 @@ public sealed class FrameTapTests
 
         host.Step();
 
-        Assert.Equal("replay matches", player.Verdict);
+        Assert.Equal("replay checked nothing: the recording holds no checkpoint and no outcome", player.Verdict);
+        Assert.False(player.Matches);
         Assert.True(host.Engine.IsQuitRequested);
     }
 }
