@@ -110,11 +110,7 @@ public class CaptureAidTests
     {
         using var toolkit = new ToolkitHost();
         var engine = toolkit.Engine;
-        engine.Screen.Width = 4;
-        engine.Screen.Height = 2;
-        var gpu = RenderWorld.Of(engine).Gpu;
-        gpu.HasDevice = true;
-        var capture = new SceneObject(engine, "capture").AddComponent<AsyncCapture>();
+        var (gpu, capture) = CaptureOnAFourByTwoWindow(engine);
         var file = Path.Combine("Test", "test0.png");
         File.Delete(file);
         try
@@ -165,11 +161,7 @@ public class CaptureAidTests
     {
         using var toolkit = new ToolkitHost();
         var engine = toolkit.Engine;
-        engine.Screen.Width = 4;
-        engine.Screen.Height = 2;
-        var gpu = RenderWorld.Of(engine).Gpu;
-        gpu.HasDevice = true;
-        var capture = new SceneObject(engine, "capture").AddComponent<AsyncCapture>();
+        var (gpu, capture) = CaptureOnAFourByTwoWindow(engine);
         toolkit.Host.StepSeconds(1.1f);
         var request = gpu[gpu.Count - 1].Request!;
         gpu.RemoveServed(gpu.Count);
@@ -189,5 +181,15 @@ public class CaptureAidTests
         host.KeyDown(key);
         host.Step();
         host.KeyUp(key);
+    }
+
+    // A capture over a 4x2 window whose GPU commands are served by the test itself.
+    private static (GpuCommands Gpu, AsyncCapture Capture) CaptureOnAFourByTwoWindow(ScrapHook.Platform.Engine engine)
+    {
+        engine.Screen.Width = 4;
+        engine.Screen.Height = 2;
+        var gpu = RenderWorld.Of(engine).Gpu;
+        gpu.HasDevice = true;
+        return (gpu, new SceneObject(engine, "capture").AddComponent<AsyncCapture>());
     }
 }
