@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace ScrapHook.Scenarios;
 
@@ -102,10 +103,10 @@ public static class ParallelFights
             {
                 foreach (var error in outcome.Errors)
                 {
-                    output.WriteLine(ErrorPrefix + JsonSerializer.Serialize(error));
+                    output.WriteLine(ErrorPrefix + JsonSerializer.Serialize(error, WorkerJson.Default.String));
                 }
 
-                output.WriteLine(ResultPrefix + JsonSerializer.Serialize(outcome.Result));
+                output.WriteLine(ResultPrefix + JsonSerializer.Serialize(outcome.Result, WorkerJson.Default.FightResult));
             }
 
             output.WriteLine(EndLine);
@@ -138,18 +139,31 @@ public static class ParallelFights
     }
 
     // One reader per child: hands it item numbers until none are left, and fills the slot of each item it plays.
+    // A child writes nothing while it plays, so its first line says the item is played: the next number goes out
+    // then, and the child starts on it while this thread is still reading the lines of the last one.
     // A child that fails fails every item not yet played, so the run stops instead of waiting for ever.
     private static void Serve(Process child, int count,
         TaskCompletionSource<(List<FightOutcome>, List<string>)>[] slots, int[] next)
     {
         try
         {
-            int index;
-            while ((index = Interlocked.Increment(ref next[0])) <= count)
+            var index = Interlocked.Increment(ref next[0]);
+            if (index <= count)
             {
-                child.StandardInput.WriteLine(index.ToString(CultureInfo.InvariantCulture));
-                child.StandardInput.Flush();
-                slots[index].SetResult(ReadOutcome(child.StandardOutput, index));
+                Send(child, index);
+            }
+
+            while (index <= count)
+            {
+                var first = child.StandardOutput.ReadLine();
+                var following = Interlocked.Increment(ref next[0]);
+                if (following <= count)
+                {
+                    Send(child, following);
+                }
+
+                slots[index].SetResult(ReadOutcome(first, child.StandardOutput, index));
+                index = following;
             }
 
             child.StandardInput.Close();
@@ -164,12 +178,18 @@ public static class ParallelFights
         }
     }
 
-    private static (List<FightOutcome>, List<string>) ReadOutcome(StreamReader output, int index)
+    private static void Send(Process child, int index)
+    {
+        child.StandardInput.WriteLine(index.ToString(CultureInfo.InvariantCulture));
+        child.StandardInput.Flush();
+    }
+
+    private static (List<FightOutcome>, List<string>) ReadOutcome(string? first, StreamReader output, int index)
     {
         var frames = new List<string>();
         var outcomes = new List<FightOutcome>();
         var errors = new List<string>();
-        while (output.ReadLine() is { } line)
+        for (var line = first; line is not null; line = output.ReadLine())
         {
             if (line.StartsWith(FramePrefix, StringComparison.Ordinal))
             {
@@ -177,11 +197,11 @@ public static class ParallelFights
             }
             else if (line.StartsWith(ErrorPrefix, StringComparison.Ordinal))
             {
-                errors.Add(JsonSerializer.Deserialize<string>(line[ErrorPrefix.Length..]) ?? "");
+                errors.Add(JsonSerializer.Deserialize(line[ErrorPrefix.Length..], WorkerJson.Default.String) ?? "");
             }
             else if (line.StartsWith(ResultPrefix, StringComparison.Ordinal))
             {
-                var result = JsonSerializer.Deserialize<FightResult>(line[ResultPrefix.Length..])
+                var result = JsonSerializer.Deserialize(line[ResultPrefix.Length..], WorkerJson.Default.FightResult)
                     ?? throw new InvalidDataException($"item {index}: the child sent an empty result");
                 outcomes.Add(new FightOutcome(result, errors));
                 errors = new List<string>();
@@ -207,3 +227,9 @@ public static class ParallelFights
             float.Parse(parts[3], invariant));
     }
 }
+
+/// <summary>The results a child sends back, written and read without reflection: a parent and its children would
+/// otherwise each spend their first item building the serializer's view of the types.</summary>
+[JsonSerializable(typeof(FightResult))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class WorkerJson : JsonSerializerContext;
