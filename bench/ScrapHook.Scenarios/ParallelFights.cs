@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace ScrapHook.Scenarios;
 
@@ -13,6 +14,7 @@ namespace ScrapHook.Scenarios;
 public static class ParallelFights
 {
     private const string FramePrefix = "c ";
+    private const string PhasePrefix = "p ";
     private const string ErrorPrefix = "e ";
     private const string ResultPrefix = "r ";
     private const string EndLine = "end";
@@ -26,10 +28,10 @@ public static class ParallelFights
         Action<int, IReadOnlyList<FightOutcome>> report)
     {
         var count = options.Count;
-        var slots = new TaskCompletionSource<(List<FightOutcome> Outcomes, List<string> Frames)>[count + 1];
+        var slots = new TaskCompletionSource<ItemReport>[count + 1];
         for (var i = 1; i <= count; i++)
         {
-            slots[i] = new TaskCompletionSource<(List<FightOutcome>, List<string>)>(TaskCreationOptions.RunContinuationsAsynchronously);
+            slots[i] = new TaskCompletionSource<ItemReport>(TaskCreationOptions.RunContinuationsAsynchronously);
         }
 
         var next = new int[1];
@@ -48,13 +50,14 @@ public static class ParallelFights
 
             for (var i = 1; i <= count; i++)
             {
-                var (outcomes, frames) = slots[i].Task.GetAwaiter().GetResult();
-                foreach (var frame in frames)
+                var item = slots[i].Task.GetAwaiter().GetResult();
+                foreach (var frame in item.Frames)
                 {
                     AddFrame(costs, frame);
                 }
 
-                report(i, outcomes);
+                costs.AddPhaseSums(item.PhaseMs);
+                report(i, item.Outcomes);
             }
 
             foreach (var reader in readers)
@@ -98,14 +101,17 @@ public static class ParallelFights
                 output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:R} {1:R} {2} {3:R}", frame, physics, allocated, simulated));
             }
 
+            output.Write(PhasePrefix);
+            output.WriteLine(string.Join(' ', recorder.PhaseMs.ToArray().Select(ms => ms.ToString("R", CultureInfo.InvariantCulture))));
+
             foreach (var outcome in outcomes)
             {
                 foreach (var error in outcome.Errors)
                 {
-                    output.WriteLine(ErrorPrefix + JsonSerializer.Serialize(error));
+                    output.WriteLine(ErrorPrefix + JsonSerializer.Serialize(error, WorkerJson.Default.String));
                 }
 
-                output.WriteLine(ResultPrefix + JsonSerializer.Serialize(outcome.Result));
+                output.WriteLine(ResultPrefix + JsonSerializer.Serialize(outcome.Result, WorkerJson.Default.FightResult));
             }
 
             output.WriteLine(EndLine);
@@ -138,18 +144,31 @@ public static class ParallelFights
     }
 
     // One reader per child: hands it item numbers until none are left, and fills the slot of each item it plays.
+    // A child writes nothing while it plays, so its first line says the item is played: the next number goes out
+    // then, and the child starts on it while this thread is still reading the lines of the last one.
     // A child that fails fails every item not yet played, so the run stops instead of waiting for ever.
     private static void Serve(Process child, int count,
-        TaskCompletionSource<(List<FightOutcome>, List<string>)>[] slots, int[] next)
+        TaskCompletionSource<ItemReport>[] slots, int[] next)
     {
         try
         {
-            int index;
-            while ((index = Interlocked.Increment(ref next[0])) <= count)
+            var index = Interlocked.Increment(ref next[0]);
+            if (index <= count)
             {
-                child.StandardInput.WriteLine(index.ToString(CultureInfo.InvariantCulture));
-                child.StandardInput.Flush();
-                slots[index].SetResult(ReadOutcome(child.StandardOutput, index));
+                Send(child, index);
+            }
+
+            while (index <= count)
+            {
+                var first = child.StandardOutput.ReadLine();
+                var following = Interlocked.Increment(ref next[0]);
+                if (following <= count)
+                {
+                    Send(child, following);
+                }
+
+                slots[index].SetResult(ReadOutcome(first, child.StandardOutput, index));
+                index = following;
             }
 
             child.StandardInput.Close();
@@ -164,31 +183,49 @@ public static class ParallelFights
         }
     }
 
-    private static (List<FightOutcome>, List<string>) ReadOutcome(StreamReader output, int index)
+    private static void Send(Process child, int index)
+    {
+        child.StandardInput.WriteLine(index.ToString(CultureInfo.InvariantCulture));
+        child.StandardInput.Flush();
+    }
+
+    private static ItemReport ReadOutcome(string? first, StreamReader output, int index)
     {
         var frames = new List<string>();
+        var phases = new double[FrameCosts.PhaseNames.Length];
         var outcomes = new List<FightOutcome>();
         var errors = new List<string>();
-        while (output.ReadLine() is { } line)
+        for (var line = first; line is not null; line = output.ReadLine())
         {
             if (line.StartsWith(FramePrefix, StringComparison.Ordinal))
             {
                 frames.Add(line[FramePrefix.Length..]);
             }
+            else if (line.StartsWith(PhasePrefix, StringComparison.Ordinal))
+            {
+                var parts = line[PhasePrefix.Length..].Split(' ');
+                for (var i = 0; i < phases.Length; i++)
+                {
+                    if (i >= parts.Length || !double.TryParse(parts[i], CultureInfo.InvariantCulture, out phases[i]))
+                    {
+                        throw new InvalidDataException($"item {index}: the child sent \"{line}\"");
+                    }
+                }
+            }
             else if (line.StartsWith(ErrorPrefix, StringComparison.Ordinal))
             {
-                errors.Add(JsonSerializer.Deserialize<string>(line[ErrorPrefix.Length..]) ?? "");
+                errors.Add(JsonSerializer.Deserialize(line[ErrorPrefix.Length..], WorkerJson.Default.String) ?? "");
             }
             else if (line.StartsWith(ResultPrefix, StringComparison.Ordinal))
             {
-                var result = JsonSerializer.Deserialize<FightResult>(line[ResultPrefix.Length..])
+                var result = JsonSerializer.Deserialize(line[ResultPrefix.Length..], WorkerJson.Default.FightResult)
                     ?? throw new InvalidDataException($"item {index}: the child sent an empty result");
                 outcomes.Add(new FightOutcome(result, errors));
                 errors = new List<string>();
             }
             else if (line == EndLine)
             {
-                return (outcomes, frames);
+                return new ItemReport(outcomes, frames, phases);
             }
             else
             {
@@ -199,6 +236,9 @@ public static class ParallelFights
         throw new InvalidDataException($"item {index}: the child process ended before the item did");
     }
 
+    // What a child sent back for one item: its outcomes, the costs of its measured frames, and their phase sums.
+    private sealed record ItemReport(List<FightOutcome> Outcomes, List<string> Frames, double[] PhaseMs);
+
     private static void AddFrame(FrameCosts costs, string frame)
     {
         var parts = frame.Split(' ');
@@ -207,3 +247,9 @@ public static class ParallelFights
             float.Parse(parts[3], invariant));
     }
 }
+
+/// <summary>The results a child sends back, written and read without reflection: a parent and its children would
+/// otherwise each spend their first item building the serializer's view of the types.</summary>
+[JsonSerializable(typeof(FightResult))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class WorkerJson : JsonSerializerContext;

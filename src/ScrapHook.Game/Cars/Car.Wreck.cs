@@ -115,14 +115,17 @@ public sealed partial class Car
         }
     }
 
-    // The wreck's pieces (the chassis and the parts) get their own material copies now, so blackening them at the
-    // explosion copies nothing; the kept part copies, made before, share the paint as a copy made at a rip would.
+    // The wreck's pieces (the chassis, the parts and the wheels) get their own material copies now, so blackening
+    // them at the explosion copies nothing; the kept part copies, made before, share the paint as a copy made at a
+    // rip would.
     private void PrepareCharredMaterials()
     {
         foreach (var piece in destroyParts)
         {
             OwnMaterials(piece);
         }
+
+        controller?.PrepareCharredWheels();
 
         if (!carPartsParent.IsAlive())
         {

@@ -136,6 +136,32 @@ public sealed partial class CarController
         wheelRenderers.Clear();
     }
 
+    /// <summary>Gives every renderer under the four wheels its own material copies now, so the explosion chars them
+    /// in place and copies nothing.</summary>
+    internal void PrepareCharredWheels()
+    {
+        OwnWheelMaterials(frontLeftWheelTransform);
+        OwnWheelMaterials(rearLeftWheelTransform);
+        OwnWheelMaterials(frontRightWheeTransform);
+        OwnWheelMaterials(rearRightWheelTransform);
+    }
+
+    private void OwnWheelMaterials(Transform? wheel)
+    {
+        if (!wheel.IsAlive())
+        {
+            return;
+        }
+
+        wheel!.SceneObject.GetComponentsInChildren(wheelRenderers);
+        foreach (var renderer in wheelRenderers)
+        {
+            _ = renderer.Materials;
+        }
+
+        wheelRenderers.Clear();
+    }
+
     private void DestroyWheelCollider(WheelCollider? wheelCollider)
     {
         if (wheelCollider.IsAlive())

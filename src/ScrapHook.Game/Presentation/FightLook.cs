@@ -1,3 +1,4 @@
+using System.Numerics;
 using ScrapHook.Game.Cars;
 using ScrapHook.Game.Flow;
 using ScrapHook.Platform.Mathematics;
@@ -21,17 +22,41 @@ public sealed class FightLook : Behaviour
     [NonCopied]
     private bool hasCheckedLoss;
 
+    // Set when the player's car explodes, as the roster tells it: finding out at the level end by walking every
+    // object of the scene for its cars took a millisecond of that frame.
     [NonCopied]
-    private readonly List<Car> cars = new();
+    private bool playerWrecked;
+
+    [NonCopied]
+    private CarManager? roster;
 
     public bool isGrey;
+
+    protected override void Start()
+    {
+        roster = CarManager.Instance;
+        if (roster is not null)
+        {
+            roster.OnFightMoment += NoteWreck;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (roster.IsAlive())
+        {
+            roster!.OnFightMoment -= NoteWreck;
+        }
+
+        roster = null;
+    }
 
     protected override void Update()
     {
         if (!hasCheckedLoss && GameManager.Instance is { isLevelEnd: true })
         {
             hasCheckedLoss = true;
-            if (PlayerCarWrecked())
+            if (playerWrecked)
             {
                 TurnGrey();
             }
@@ -57,8 +82,7 @@ public sealed class FightLook : Behaviour
             return;
         }
         isGrey = true;
-        monoChrome!.SwitchProjectMaterials();
-        monoChrome.SwitchAllGray();
+        monoChrome!.TurnProjectGray();
         var world = RenderWorld.Of(Engine);
         world.FogColor = Grey(world.FogColor);
         if (fightCamera.IsAlive())
@@ -67,18 +91,8 @@ public sealed class FightLook : Behaviour
         }
     }
 
-    private bool PlayerCarWrecked()
-    {
-        cars.Clear();
-        Engine.FindObjectsOfTypeAll(cars);
-        var wrecked = false;
-        foreach (var car in cars)
-        {
-            wrecked |= car.isPlayer && car.IsExploded;
-        }
-        cars.Clear();
-        return wrecked;
-    }
+    private void NoteWreck(FightMoment moment, Car car, Vector3 position) =>
+        playerWrecked |= moment == FightMoment.CarExploded && car.isPlayer;
 
     // The same weights the grey shader uses, so the sky matches the ground.
     private static Color Grey(Color c)

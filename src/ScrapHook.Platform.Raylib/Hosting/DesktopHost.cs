@@ -82,22 +82,39 @@ public sealed class DesktopHost : IDisposable
 
     private DesktopRunResult RunInWindow(Action<Engine>? buildWorld, FontPreparation preparedFonts)
     {
-        // The window opens without multisampling: four samples a pixel cost a software rasteriser (Mesa's llvmpipe,
-        // for one) about half its frame rate, and the renderer is known only once a window is up. A graphics card
-        // gets its smooth edges by opening the window once more, since a window's sample count is fixed when it is
-        // made; a software renderer keeps the first window.
-        var opened = OpenWindow(multisample: false);
-        var renderer = opened ? GraphicsDriver.RendererName() : "";
-        if (GraphicsDriver.IsSoftware(renderer))
+        var world = RenderWorld.Of(Engine);
+        world.Gpu.HasDevice = true;
+        var sounds = AudioWorld.Of(Engine);
+        var deferred = new DeferredLog(Engine.Log);
+        WindowParts parts;
+        var built = false;
+        // Where it can, the window opens on a thread of its own while the world is built here; either way the world
+        // is built knowing the monitor's pixels per inch (a replay then sets its recorded ones over them).
+        if (WindowThread.TryStart(dpi => OpenParts(preparedFonts, deferred, dpi)) is { } starting)
         {
-            Engine.Log.Info($"Desktop: software renderer \"{renderer}\", drawing without multisampling");
+            Engine.Screen.Dpi = starting.Dpi;
+            try
+            {
+                buildWorld?.Invoke(Engine);
+            }
+            catch
+            {
+                parts = starting.Join();
+                deferred.Release();
+                Engine.Shutdown();
+                Dispose(parts);
+                throw;
+            }
+            parts = starting.Join();
+            built = true;
         }
-        else if (renderer.Length > 0)
+        else
         {
-            RaylibApi.CloseWindow();
-            opened = OpenWindow(multisample: true);
+            parts = OpenParts(preparedFonts, deferred, dpi: null);
+            Engine.Screen.Dpi = parts.Dpi;
         }
-        if (!opened)
+        deferred.Release();
+        if (!parts.Opened)
         {
             // No display or no OpenGL: nothing can be drawn, so the run ends here rather than on a missing context.
             Engine.Log.Error("Desktop: the window could not be opened (no display or no OpenGL context); nothing is drawn");
@@ -105,30 +122,10 @@ public sealed class DesktopHost : IDisposable
             Engine.Shutdown();
             return new DesktopRunResult(0, Engine.Log.ErrorCount, null, 0);
         }
-        RaylibApi.SetExitKey(KeyboardKey.Null);
-        Engine.Screen.Dpi = MonitorDpi();
-        if (_options.VSync)
-        {
-            // Some displays (a virtual X server, for one) ignore the vsync request; pacing to the refresh rate keeps
-            // the frame rate steady there and costs nothing where vsync works.
-            var refresh = RaylibApi.GetMonitorRefreshRate(RaylibApi.GetCurrentMonitor());
-            RaylibApi.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
-        }
-        else
-        {
-            RaylibApi.SetTargetFPS(0);
-        }
-        var log = Engine.Log;
-        var textures = new TextureCache(_assetsRoot, log.Error);
-        var fonts = new FontLibrary(Path.Combine(_assetsRoot, "fonts"), log.Error, preparedFonts);
-        var scene = new SceneRenderer(textures, log.Error);
-        var ui = new UIRenderer(fonts, textures, log.Error);
+        var scene = parts.Scene!;
+        var ui = parts.UI!;
+        var audio = parts.Audio!;
         var input = new RaylibInput();
-        MousePressHook.Install(Engine.Log.Info);
-        var audio = new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) ?? [] : null);
-        var world = RenderWorld.Of(Engine);
-        world.Gpu.HasDevice = true;
-        var sounds = AudioWorld.Of(Engine);
         var framesDrawn = 0;
         const int WarmUpFrames = 60;
         long allocatedAtWarmUp = 0;
@@ -138,7 +135,10 @@ public sealed class DesktopHost : IDisposable
         string? screenshot = null;
         try
         {
-            buildWorld?.Invoke(Engine);
+            if (!built)
+            {
+                buildWorld?.Invoke(Engine);
+            }
             // The run clock starts once the first frame is up, so start-up work never eats a script's early steps.
             double? started = null;
             var resumed = false;
@@ -234,17 +234,73 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             Engine.Shutdown();
-            audio.Dispose();
-            ui.Dispose();
-            scene.Dispose();
-            fonts.Dispose();
-            textures.Dispose();
-            RaylibApi.CloseWindow();
+            Dispose(parts);
         }
         var measured = framesDrawn - WarmUpFrames;
         var perFrame = measured > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / measured : 0;
         var cpu = measured > 0 ? (cpuAtEnd - cpuAtWarmUp).TotalMilliseconds / measured : 0;
         return new DesktopRunResult(framesDrawn, Engine.Log.ErrorCount, screenshot, perFrame, firstFrameSeconds, cpu);
+    }
+
+    // The window, its context and what needs them or takes a while to start. Runs on the window's own thread when
+    // there is one, so it touches nothing of the engine and logs through the deferred log; the monitor's pixels per
+    // inch are then known before (dpi), and otherwise read once the window is up.
+    private WindowParts OpenParts(FontPreparation preparedFonts, DeferredLog log, float? dpi)
+    {
+        // The window opens without multisampling: four samples a pixel cost a software rasteriser (Mesa's llvmpipe,
+        // for one) about half its frame rate, and the renderer is known only once a window is up. A graphics card
+        // gets its smooth edges by opening the window once more, since a window's sample count is fixed when it is
+        // made; a software renderer keeps the first window. The sound device, which needs no window, starts meanwhile.
+        var audioStart = Task.Run(() => new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) ?? [] : null));
+        var opened = OpenWindow(multisample: false);
+        var renderer = opened ? GraphicsDriver.RendererName() : "";
+        if (GraphicsDriver.IsSoftware(renderer))
+        {
+            log.Info($"Desktop: software renderer \"{renderer}\", drawing without multisampling");
+        }
+        else if (renderer.Length > 0)
+        {
+            RaylibApi.CloseWindow();
+            opened = OpenWindow(multisample: true);
+        }
+        if (!opened)
+        {
+            audioStart.GetAwaiter().GetResult().Dispose();
+            return WindowParts.None;
+        }
+        RaylibApi.SetExitKey(KeyboardKey.Null);
+        if (_options.VSync)
+        {
+            // Some displays (a virtual X server, for one) ignore the vsync request; pacing to the refresh rate keeps
+            // the frame rate steady there and costs nothing where vsync works.
+            var refresh = RaylibApi.GetMonitorRefreshRate(RaylibApi.GetCurrentMonitor());
+            RaylibApi.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
+        }
+        else
+        {
+            RaylibApi.SetTargetFPS(0);
+        }
+        var textures = new TextureCache(_assetsRoot, log.Error);
+        var fonts = new FontLibrary(Path.Combine(_assetsRoot, "fonts"), log.Error, preparedFonts);
+        var scene = new SceneRenderer(textures, log.Error);
+        var ui = new UIRenderer(fonts, textures, log.Error);
+        MousePressHook.Install(log.Info);
+        var audio = audioStart.GetAwaiter().GetResult();
+        return new WindowParts(true, dpi ?? WindowThread.MonitorDpi(RaylibApi.GetCurrentMonitor()), textures, fonts, scene, ui, audio);
+    }
+
+    private static void Dispose(WindowParts parts)
+    {
+        if (!parts.Opened)
+        {
+            return;
+        }
+        parts.Audio!.Dispose();
+        parts.UI!.Dispose();
+        parts.Scene!.Dispose();
+        parts.Fonts!.Dispose();
+        parts.Textures!.Dispose();
+        RaylibApi.CloseWindow();
     }
 
     // The game asks for fullscreen through the engine's screen; F11 flips the same request.
@@ -285,15 +341,6 @@ public sealed class DesktopHost : IDisposable
             default:
                 return true;
         }
-    }
-
-    // Pixels per inch of the window's monitor from its reported physical width; 0 (unknown) when it reports none.
-    private static float MonitorDpi()
-    {
-        var monitor = RaylibApi.GetCurrentMonitor();
-        var millimetres = RaylibApi.GetMonitorPhysicalWidth(monitor);
-        var pixels = RaylibApi.GetMonitorWidth(monitor);
-        return millimetres > 0 && pixels > 0 ? pixels / (millimetres / 25.4f) : 0f;
     }
 
     // For the frame split: the queued drawing is handed to the driver and waited for, so a software rasteriser's

@@ -56,11 +56,12 @@ internal sealed unsafe class TextureCache : IDisposable
         var path = Path.Combine(_assetsRoot, texture.Path!);
         if (File.Exists(path))
         {
-            var loaded = RaylibApi.LoadTexture(path);
+            var image = RaylibApi.LoadImage(path);
+            var loaded = Upload(ref image, texture);
+            RaylibApi.UnloadImage(image);
             if (loaded.Id != 0)
             {
                 texture.SetLoadedSize(loaded.Width, loaded.Height);
-                Configure(loaded, texture);
                 return new Entry(loaded, texture.Version, true);
             }
         }
@@ -84,17 +85,36 @@ internal sealed unsafe class TextureCache : IDisposable
                 data[y * width + x] = RaylibConvert.ToRaylib(pixels[source + x]);
             }
         }
-        var gpu = RaylibApi.LoadTextureFromImage(image);
+        var gpu = Upload(ref image, texture);
         RaylibApi.UnloadImage(image);
-        Configure(gpu, texture);
         return new Entry(gpu, texture.Version, true);
+    }
+
+    // A smooth texture's smaller levels are made on the processor and uploaded with it: a software rasteriser
+    // (Mesa's llvmpipe) made them with a first-use pass that stalled the first frame by about 0.1 s per texture.
+    // Making them grows the image's pixel block in place, so the caller frees the image it gets back.
+    private static Texture2D Upload(ref Image image, EngineTexture texture)
+    {
+        if (image.Data == null)
+        {
+            return default;
+        }
+        if (texture.Smooth)
+        {
+            RaylibApi.ImageMipmaps(ref image);
+        }
+        var gpu = RaylibApi.LoadTextureFromImage(image);
+        if (gpu.Id != 0)
+        {
+            Configure(gpu, texture);
+        }
+        return gpu;
     }
 
     private static void Configure(Texture2D gpu, EngineTexture texture)
     {
         if (texture.Smooth)
         {
-            RaylibApi.GenTextureMipmaps(ref gpu);
             RaylibApi.SetTextureFilter(gpu, TextureFilter.Trilinear);
         }
         else

@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         // The regular solver's contact order differs from one process to the next, so the same seed would not
         // replay the same fight; the deterministic solver orders contacts by the bodies' creation order.
         world.SolveMode = SolveMode.Deterministic;
+        JitterRoom.Reserve(world, log);
         world.PreSubStep += OnPreSubStep;
         beginCollide = OnBeginCollide;
         rayPreFilter = RayPreFilter;
@@ -171,6 +172,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         var body = world.CreateRigidBody();
+        JitterRoom.ForBody(body);
         body.Tag = rb;
         body.BeginCollide += beginCollide;
         rb.body = body;
@@ -458,6 +460,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         var body = world.CreateRigidBody();
+        JitterRoom.ForBody(body, isStatic: true);
         body.Tag = c;
         body.AddShape(c.shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
         body.MotionType = Jitter2.Dynamics.MotionType.Static;

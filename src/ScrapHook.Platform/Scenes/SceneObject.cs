@@ -11,6 +11,10 @@ public sealed class SceneObject
     public const string Untagged = "Untagged";
 
     private readonly List<Component> components = [];
+
+    // The first rectangle transform among the components, kept as they are added and removed: the UI looks it up on
+    // every element every frame.
+    private UI.RectTransform? firstRect;
     private bool activeSelf = true;
     private int layer;
     private string name;
@@ -181,6 +185,10 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The same as <c>GetComponent&lt;RectTransform&gt;()</c>, without searching in the usual case.</summary>
+    internal UI.RectTransform? RectTransform =>
+        firstRect is null ? null : !firstRect.IsRemoved ? firstRect : GetComponent<UI.RectTransform>();
+
     public bool TryGetComponent<T>([NotNullWhen(true)] out T? component)
         where T : class
     {
@@ -295,13 +303,33 @@ public sealed class SceneObject
 
     private void NoteCalls(Component component)
     {
+        if (firstRect is null && component is UI.RectTransform rect)
+        {
+            firstRect = rect;
+        }
+
         if (component is Behaviour behaviour)
         {
             ComponentCalls |= behaviour.Calls;
         }
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        if (component == firstRect)
+        {
+            firstRect = null;
+            foreach (var other in components)
+            {
+                if (other is UI.RectTransform rect)
+                {
+                    firstRect = rect;
+                    break;
+                }
+            }
+        }
+    }
 
     /// <summary>Recomputes active-in-hierarchy here and below, running enable/disable calls on every change.</summary>
     internal void RefreshActivation()

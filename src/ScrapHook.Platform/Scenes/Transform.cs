@@ -22,6 +22,8 @@ public sealed class Transform
     private bool worldDirty = true;
     private Matrix4x4 localToWorld;
     private Quaternion worldRotation;
+    private bool inverseDirty = true;
+    private Matrix4x4 worldToLocal;
 
     internal Transform(SceneObject sceneObject) => SceneObject = sceneObject;
 
@@ -147,7 +149,22 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>Maps world points to local points; inverted once after each change of the world matrix, as children
+    /// of a still parent read it whenever they are placed.</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            UpdateWorld();
+            if (inverseDirty)
+            {
+                worldToLocal = Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                inverseDirty = false;
+            }
+
+            return worldToLocal;
+        }
+    }
 
     public Transform GetChild(int index) => children[index];
 
@@ -417,6 +434,7 @@ public sealed class Transform
         }
 
         worldDirty = false;
+        inverseDirty = true;
     }
 
     private static float Divide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;

@@ -38,7 +38,7 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas rectangle's size in canvas units.</summary>
     public Vector2 CanvasSize { get; private set; } = new(1280, 720);
 
-    public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => SceneObject.RectTransform ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>True when this canvas is not inside another canvas.</summary>
     public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;

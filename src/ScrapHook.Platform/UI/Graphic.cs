@@ -11,7 +11,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether pointer presses stop at this element.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => SceneObject.RectTransform ?? SceneObject.AddComponent<RectTransform>();
 
     public bool IsVisible => Enabled && SceneObject.ActiveInHierarchy && !IsDestroyed;
 }

@@ -24,7 +24,7 @@ public abstract class LayoutGroup : Behaviour
     [NonCopied]
     private bool dirty = true;
 
-    public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => SceneObject.RectTransform ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>The children placed by the last layout, in sibling order.</summary>
     public IReadOnlyList<RectTransform> RectChildren => rectChildren;
@@ -62,7 +62,7 @@ public abstract class LayoutGroup : Behaviour
         for (var i = 0; i < transform.ChildCount; i++)
         {
             var child = transform.GetChild(i).SceneObject;
-            if (child.ActiveSelf && !child.IsDestroyed && child.GetComponent<RectTransform>() is { } rect)
+            if (child.ActiveSelf && !child.IsDestroyed && child.RectTransform is { } rect)
             {
                 rectChildren.Add(rect);
             }

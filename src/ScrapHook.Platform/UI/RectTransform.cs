@@ -96,7 +96,7 @@ public sealed class RectTransform : Component
     public float Height => Size.Y;
 
     /// <summary>The parent's rectangle transform, or null at a canvas root.</summary>
-    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => Transform.Parent?.SceneObject.RectTransform;
 
     /// <summary>Sets <see cref="SizeDelta"/> so the element is <paramref name="size"/> wide/high with its anchors.</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)

@@ -30,7 +30,7 @@ public sealed class ScrollRect : Behaviour, IDragHandler
     // Measured in the viewport's space: how far the content's edges may go past the viewport's edges.
     private void Clamp(RectTransform content)
     {
-        var viewport = SceneObject.GetComponent<RectTransform>();
+        var viewport = SceneObject.RectTransform;
         if (viewport is null)
         {
             return;

@@ -40,7 +40,7 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler
 
     private void SetFromPointer(Vector2 screenPoint)
     {
-        if (!Interactable || SceneObject.GetComponent<RectTransform>() is not { } rect)
+        if (!Interactable || SceneObject.RectTransform is not { } rect)
         {
             return;
         }

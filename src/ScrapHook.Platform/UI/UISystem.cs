@@ -94,7 +94,7 @@ public sealed class UISystem
     // instead of once for each element below it.
     private static void RefreshTree(Transform node)
     {
-        var rect = node.SceneObject.GetComponent<RectTransform>();
+        var rect = node.SceneObject.RectTransform;
         if (rect is null)
         {
             RefreshChildren(node, null);
@@ -110,7 +110,7 @@ public sealed class UISystem
         for (var i = 0; i < node.ChildCount; i++)
         {
             var child = node.GetChild(i);
-            var rect = child.SceneObject.GetComponent<RectTransform>();
+            var rect = child.SceneObject.RectTransform;
             if (rect is null)
             {
                 RefreshChildren(child, null);

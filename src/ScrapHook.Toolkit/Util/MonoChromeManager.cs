@@ -50,30 +50,43 @@ public sealed class MonoChromeManager : Singleton<Component>
     public void MakeObjectGray(SceneObject o) => SetTransition(o, Gray);
 
     /// <summary>Every loaded material drawn by "Standard" or "Diffuse" is drawn by "MonoChrome" from now on.</summary>
-    public void SwitchProjectMaterials()
+    public void SwitchProjectMaterials() => Switch(toMonoChrome: true, toGray: false);
+
+    public void SwitchAllGray() => Switch(toMonoChrome: false, toGray: true);
+
+    /// <summary><see cref="SwitchProjectMaterials"/> and <see cref="SwitchAllGray"/> over one walk of the scene.</summary>
+    public void TurnProjectGray() => Switch(toMonoChrome: true, toGray: true);
+
+    private void Switch(bool toMonoChrome, bool toGray)
     {
-        var standard = Shader.Find("Standard");
-        var diffuse = Shader.Find("Diffuse");
-        var monoChrome = Shader.Find(Shader.MonoChrome);
-        if (standard is null || diffuse is null || monoChrome is null)
+        string? standard = null;
+        string? diffuse = null;
+        string? monoChrome = null;
+        if (toMonoChrome)
+        {
+            standard = Shader.Find("Standard")?.Name;
+            diffuse = Shader.Find("Diffuse")?.Name;
+            monoChrome = Shader.Find(Shader.MonoChrome)?.Name;
+        }
+
+        var switchShaders = standard is not null && diffuse is not null && monoChrome is not null;
+        if (!switchShaders && !toGray)
         {
             return;
         }
-        foreach (var material in LoadedMaterials())
-        {
-            if (material.ShaderName == standard.Name || material.ShaderName == diffuse.Name)
-            {
-                material.ShaderName = monoChrome.Name;
-            }
-        }
-    }
 
-    public void SwitchAllGray()
-    {
         foreach (var material in LoadedMaterials())
         {
-            material.SetColor(BlendColor, grayColor);
-            material.SetFloat(TransitionValue, Gray);
+            if (switchShaders && (material.ShaderName == standard || material.ShaderName == diffuse))
+            {
+                material.ShaderName = monoChrome!;
+            }
+
+            if (toGray)
+            {
+                material.SetColor(BlendColor, grayColor);
+                material.SetFloat(TransitionValue, Gray);
+            }
         }
     }
 

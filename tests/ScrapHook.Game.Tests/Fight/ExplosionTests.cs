@@ -1,6 +1,7 @@
 using System.Numerics;
 using ScrapHook.Game.Cars;
 using ScrapHook.Game.Progression;
+using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Physics;
 using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
@@ -127,6 +128,55 @@ public sealed class ExplosionTests
         scene.Cars.Run(6.5f);
         Assert.All(pieces, piece => Assert.False(piece.IsAlive()));
         Assert.False(wheel.IsAlive());
+    }
+
+    [Fact]
+    public void Each_car_owns_its_wheels_paint_from_its_set_up_so_the_explosion_chars_them_in_place_and_copies_nothing()
+    {
+        using var scene = new FightScene();
+        var killer = scene.AddParkedCar("Killer", new Vector3(-30f, 0f, 0f));
+        var victim = scene.AddParkedCar("Victim", new Vector3(30f, 0f, 0f));
+        var other = scene.AddParkedCar("Other", new Vector3(0f, 0f, 40f));
+        scene.Settle();
+        var cars = new[] { killer, victim, other };
+        var wheels = cars.Select(WheelRenderers).ToArray();
+        var arrays = wheels.Select(set => set.Select(r => r.SharedMaterials).ToArray()).ToArray();
+
+        // Each window reads the paint of another car's wheels, as charring them does: a renderer that does not own
+        // its materials yet copies them at that read.
+        var window = 0;
+        var copied = AllocationMeter.FewestBytes(cars.Length, () =>
+        {
+            foreach (var renderer in wheels[window])
+            {
+                _ = renderer.Materials;
+            }
+
+            window++;
+        });
+
+        Assert.Equal(0, copied);
+        Assert.Empty(wheels[0].SelectMany(r => r.SharedMaterials).Intersect(wheels[1].SelectMany(r => r.SharedMaterials)));
+        FightScene.Kill(victim, killer);
+        for (var i = 0; i < cars.Length; i++)
+        {
+            Assert.Equal(arrays[i], wheels[i].Select(r => r.SharedMaterials));
+            var charred = cars[i] == victim;
+            Assert.All(wheels[i].SelectMany(r => r.SharedMaterials), m => Assert.Equal(charred, m.Color == Car.CharredColor));
+        }
+    }
+
+    private static List<MeshRenderer> WheelRenderers(Car car)
+    {
+        var controller = car.GetComponent<CarController>()!;
+        var renderers = new List<MeshRenderer>();
+        foreach (var wheel in new[] { controller.frontLeftWheelTransform, controller.rearLeftWheelTransform, controller.frontRightWheeTransform, controller.rearRightWheelTransform })
+        {
+            wheel!.SceneObject.GetComponentsInChildren(renderers);
+        }
+
+        Assert.NotEmpty(renderers);
+        return renderers;
     }
 
     [Fact]

@@ -156,6 +156,42 @@ public sealed class PhysicsStepAllocationTests
         Assert.Equal(0, fewest);
     }
 
+    [Fact]
+    public void A_new_world_meets_its_first_contacts_with_pairs_and_islands_made_along_with_it()
+    {
+        // Twelve boxes land at once, on the floor and on each other: the contact pairs, their table, the islands and
+        // each body's contact set all come from room made with the world and its bodies. The first run compiles the
+        // code; of the three measured after it, the fewest bytes count.
+        var fewest = long.MaxValue;
+        for (var run = 0; run < 4; run++)
+        {
+            using var scene = new PhysicsScene();
+            scene.Floor();
+            var boxes = new List<Rigidbody>();
+            for (var i = 0; i < 12; i++)
+            {
+                var column = i % 6;
+                boxes.Add(scene.Box("Box" + i, new Vector3(column * 1.5f, 0.6f + (i / 6 * 1.05f), 0f), Vector3.One));
+            }
+
+            scene.RunSteps(1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 30; i++)
+            {
+                scene.Physics.Step(PhysicsScene.Step);
+            }
+
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(boxes, box => Assert.InRange(box.Transform.Position.Y, 0.4f, 1.7f));
+            if (run > 0)
+            {
+                fewest = Math.Min(fewest, allocated);
+            }
+        }
+
+        Assert.Equal(0, fewest);
+    }
+
     // Counts without recording names, so the calls themselves allocate nothing.
     private sealed class PairCounter : Behaviour
     {

@@ -30,6 +30,32 @@ public class TransformTests
         Near(new Vector3(2, 5, 0), child.Position);
     }
 
+    [Fact]
+    public void The_world_to_local_matrix_follows_each_change_of_the_transform_and_of_its_parents()
+    {
+        using var host = Hosts.Empty();
+        var root = new SceneObject(host.Engine, "root").Transform;
+        var middle = new SceneObject("middle", root).Transform;
+        var point = new Vector3(3, 4, 5);
+        Near(point, middle.InverseTransformPoint(point));
+
+        middle.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(2, 4, 5), middle.InverseTransformPoint(point));
+
+        root.Rotation = MathX.Euler(0, 90, 0);
+        Near(point, middle.TransformPoint(middle.InverseTransformPoint(point)));
+        root.LocalScale = new Vector3(2, 2, 2);
+        Near(point, middle.TransformPoint(middle.InverseTransformPoint(point)));
+        Assert.True(Matrix4x4.Invert(middle.LocalToWorld, out var expected));
+        Assert.Equal(expected, middle.WorldToLocal);
+
+        middle.SetParent(null);
+        root.Position = new Vector3(50, 0, 0);
+        Near(point, middle.TransformPoint(middle.InverseTransformPoint(point)));
+        Assert.True(Matrix4x4.Invert(middle.LocalToWorld, out expected));
+        Assert.Equal(expected, middle.WorldToLocal);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -27,6 +27,28 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void An_element_whose_rectangle_is_destroyed_and_given_a_new_one_is_laid_out_by_the_new_one()
+    {
+        using var host = Hosts.Empty();
+        var canvas = new SceneObject(host.Engine, "Canvas").AddComponent<Canvas>();
+        var panel = RectTransform.Create("Panel", canvas.Transform);
+        panel.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(100, 50), new Vector2(10, 20));
+        var label = RectTransform.Create("Label", panel.Transform);
+        label.Stretch(new Vector2(0, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
+        host.Step();
+        Assert.Equal(new Vector2(100, 50), label.Size);
+
+        host.Engine.Destroy(panel);
+        host.Step();
+        Assert.Null(panel.SceneObject.GetComponent<RectTransform>());
+        var wider = panel.SceneObject.AddComponent<RectTransform>();
+        wider.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(300, 40), new Vector2(10, 20));
+        Assert.Same(wider, label.ParentRect);
+        host.Step();
+        Assert.Equal(new Vector2(300, 40), label.Size);
+    }
+
+    [Fact]
     public void Anchored_elements_stay_pinned_to_their_corner_when_the_window_changes()
     {
         using var host = Hosts.Empty();

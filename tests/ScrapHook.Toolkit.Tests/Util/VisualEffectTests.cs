@@ -165,8 +165,10 @@ public class VisualEffectTests
         Assert.Equal(0, graphics.TemporariesOut);
     }
 
-    [Fact]
-    public void Grey_and_colour_reach_every_loaded_material_and_coloured_objects_stay_coloured()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Grey_and_colour_reach_every_loaded_material_and_coloured_objects_stay_coloured(bool inOneWalk)
     {
         using var toolkit = new ToolkitHost();
         var engine = toolkit.Engine;
@@ -188,8 +190,16 @@ public class VisualEffectTests
         Assert.NotSame(lit, heroMaterial);
         Assert.Equal(0f, heroMaterial.GetFloat("_TransitionValue"));
 
-        manager.SwitchProjectMaterials();
-        manager.SwitchAllGray();
+        if (inOneWalk)
+        {
+            manager.TurnProjectGray();
+        }
+        else
+        {
+            manager.SwitchProjectMaterials();
+            manager.SwitchAllGray();
+        }
+
         Assert.Equal(["MonoChrome", "MonoChrome", "Unlit"], new[] { lit.ShaderName, diffuse.ShaderName, unlit.ShaderName });
         foreach (var material in new[] { lit, diffuse, unlit, heroMaterial })
         {
@@ -231,8 +241,7 @@ public class VisualEffectTests
             }
 
             var before = GC.GetAllocatedBytesForCurrentThread();
-            manager.SwitchProjectMaterials();
-            manager.SwitchAllGray();
+            manager.TurnProjectGray();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
             Assert.All(materials, m => Assert.Equal(0.9f, m.GetFloat("_TransitionValue")));

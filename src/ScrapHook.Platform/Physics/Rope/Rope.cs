@@ -138,32 +138,34 @@ public sealed class Rope : Behaviour
         var gravity = Engine.Physics.Gravity * (gravityScale * h * h);
         var keep = 1f - Math.Clamp(damping, 0f, 1f);
 
+        // Spans of one length, so the loops below run without bounds checks; the sums are the same as ever.
+        var now = positions.AsSpan();
+        var before = previous.AsSpan(0, now.Length);
+        var held = pinned.AsSpan(0, now.Length);
         for (var s = 0; s < steps; s++)
         {
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < now.Length; i++)
             {
-                if (pinned[i])
+                var current = now[i];
+                if (!held[i])
                 {
-                    previous[i] = positions[i];
-                    continue;
+                    now[i] = current + ((current - before[i]) * keep) + gravity;
                 }
 
-                var current = positions[i];
-                positions[i] = current + ((current - previous[i]) * keep) + gravity;
-                previous[i] = current;
+                before[i] = current;
             }
 
-            for (var i = 1; i < count; i++)
+            for (var i = 1; i < now.Length; i++)
             {
-                var w0 = pinned[i - 1] ? 0f : inverseMass;
-                var w1 = pinned[i] ? 0f : inverseMass;
+                var w0 = held[i - 1] ? 0f : inverseMass;
+                var w1 = held[i] ? 0f : inverseMass;
                 var total = w0 + w1 + alpha;
                 if (w0 + w1 <= 0f)
                 {
                     continue;
                 }
 
-                var delta = positions[i] - positions[i - 1];
+                var delta = now[i] - now[i - 1];
                 var distance = delta.Length();
                 if (distance < 1e-6f)
                 {
@@ -172,8 +174,8 @@ public sealed class Rope : Behaviour
 
                 var normal = delta / distance;
                 var correction = (distance - segment) / total;
-                positions[i - 1] += normal * (w0 * correction);
-                positions[i] -= normal * (w1 * correction);
+                now[i - 1] += normal * (w0 * correction);
+                now[i] -= normal * (w1 * correction);
             }
         }
     }

@@ -47,8 +47,7 @@ public sealed class GreyToggle : Behaviour
         isGrey = !isGrey;
         if (isGrey)
         {
-            manager.SwitchProjectMaterials();
-            manager.SwitchAllGray();
+            manager.TurnProjectGray();
             manager.MakeObjectColoured(kept);
         }
         else

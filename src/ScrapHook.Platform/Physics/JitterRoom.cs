@@ -1,0 +1,139 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using ScrapHook.Platform.Diagnostics;
+
+namespace ScrapHook.Platform.Physics;
+
+/// <summary>
+/// Room in a new Jitter2 world's own tables and pools, and in each new body's contact sets, made with them, so that
+/// the contacts and islands of the first fight a world plays (the scenario runner plays each fight in a new engine)
+/// are not where those grow. After a 5-car fight the world's tables had grown to room for 64 pooled contact pairs,
+/// 64 sorted contacts, 32 island ranges and 89 island handles. Capacity changes no order: lists, stacks, sets and
+/// dictionaries keep their entries where they are when they grow, and a pooled pair or island is a blank one either
+/// way. No Jitter2 body, shape or id is made here.
+/// </summary>
+internal static class JitterRoom
+{
+    public const int Pairs = 128;
+    public const int Islands = 64;
+    public const int BodiesPerIsland = 16;
+    public const int ContactsPerBody = 8;
+    public const int ContactsPerStaticBody = 32;
+    public const int MovedShapes = 256;
+
+    private const BindingFlags Internal = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    /// <summary>Makes the room in <paramref name="world"/>; a table the library no longer has is logged and left to
+    /// grow as it fills.</summary>
+    public static void Reserve(World world, Log log)
+    {
+        var pool = ArbiterPool(world);
+        pool.EnsureCapacity(Pairs);
+        for (var i = 0; i < Pairs; i++)
+        {
+            pool.Push(new Arbiter());
+        }
+
+        var islands = IslandPool(world);
+        islands.EnsureCapacity(Islands);
+        for (var i = 0; i < Islands; i++)
+        {
+            var island = new Island();
+            IslandBodies(island).EnsureCapacity(BodiesPerIsland);
+            islands.Push(island);
+        }
+
+        InactivateIslands(world).EnsureCapacity(Islands);
+        DispatchArbiters(world).EnsureCapacity(Pairs);
+        HandleToIsland(world).EnsureCapacity(2 * Pairs);
+        Grow(world, "islandRanges", Islands, log);
+        Grow(world, "sortedContacts", Pairs, log);
+        Grow(world, "deferredArbiters", Pairs, log);
+        Grow(world, "brokenArbiters", Pairs, log);
+        Grow(world.DynamicTree, "movedProxies", MovedShapes, log);
+        if (Field(world, "arbiters", log) is { } arbiters)
+        {
+            if (Field(arbiters, "dictionaries", log) is IEnumerable shards)
+            {
+                foreach (var shard in shards)
+                {
+                    EnsureCapacity(shard, Pairs / 8, "arbiters", log);
+                }
+            }
+        }
+    }
+
+    /// <summary>Room for a new body's first contacts and connections. A static body (the floor, a wall) meets every
+    /// car and wreck piece that lands on it, and joins no island, so it has no connections.</summary>
+    public static void ForBody(RigidBody body, bool isStatic = false)
+    {
+        if (isStatic)
+        {
+            BodyContacts(body).EnsureCapacity(ContactsPerStaticBody);
+            return;
+        }
+
+        BodyContacts(body).EnsureCapacity(ContactsPerBody);
+        BodyConnections(body).EnsureCapacity(ContactsPerBody);
+    }
+
+    // Tables whose element types the library keeps to itself are reached by name, once per world.
+    private static void Grow(object owner, string name, int room, Log log)
+    {
+        if (Field(owner, name, log) is { } table)
+        {
+            EnsureCapacity(table, room, name, log);
+        }
+    }
+
+    private static object? Field(object owner, string name, Log log)
+    {
+        var value = owner.GetType().GetField(name, Internal)?.GetValue(owner);
+        if (value is null)
+        {
+            log.Error($"Physics: Jitter2's {owner.GetType().Name} has no '{name}'; that table grows as it fills.");
+        }
+
+        return value;
+    }
+
+    private static void EnsureCapacity(object table, int room, string name, Log log)
+    {
+        if (table.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]) is { } ensure)
+        {
+            ensure.Invoke(table, [room]);
+        }
+        else
+        {
+            log.Error($"Physics: Jitter2's '{name}' takes no room ahead; it grows as it fills.");
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island Island, bool RaiseEvent)> InactivateIslands(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+    private static extern ref List<Arbiter> DispatchArbiters(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
+    private static extern ref Dictionary<int, int> HandleToIsland(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> IslandBodies(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> BodyContacts(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> BodyConnections(RigidBody body);
+}
