@@ -74,16 +74,29 @@ public sealed class FrameCosts
     }
 
     /// <summary>Adds one frame's split; <paramref name="phases"/> follows <see cref="PhaseNames"/> without "rest".</summary>
-    public void AddPhases(double frame, ReadOnlySpan<double> phases)
+    public void AddPhases(double frame, ReadOnlySpan<double> phases) => AddPhases(phaseMs, frame, phases);
+
+    /// <summary>Adds the phase sums of frames measured elsewhere (a child process), in the order of
+    /// <see cref="PhaseNames"/>, "rest" included.</summary>
+    public void AddPhaseSums(ReadOnlySpan<double> sums)
+    {
+        for (var i = 0; i < phaseMs.Length && i < sums.Length; i++)
+        {
+            phaseMs[i] += sums[i];
+        }
+    }
+
+    /// <summary>Adds one frame's split to <paramref name="sums"/>: the phases, then what the frame took beyond them.</summary>
+    internal static void AddPhases(double[] sums, double frame, ReadOnlySpan<double> phases)
     {
         var rest = frame;
         for (var i = 0; i < phases.Length; i++)
         {
-            phaseMs[i] += phases[i];
+            sums[i] += phases[i];
             rest -= phases[i];
         }
 
-        phaseMs[^1] += rest;
+        sums[^1] += rest;
     }
 
     public double RealtimeFactor => WallSeconds <= 0 ? 0 : SimulatedSeconds / WallSeconds;
@@ -525,6 +538,7 @@ public sealed class FightRunner : IDisposable
         }
 
         Costs.AddPhases(frameMs, phases);
+        FrameMeasured?.AddPhases(frameMs, phases);
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

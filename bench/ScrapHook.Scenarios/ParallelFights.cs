@@ -14,6 +14,7 @@ namespace ScrapHook.Scenarios;
 public static class ParallelFights
 {
     private const string FramePrefix = "c ";
+    private const string PhasePrefix = "p ";
     private const string ErrorPrefix = "e ";
     private const string ResultPrefix = "r ";
     private const string EndLine = "end";
@@ -27,10 +28,10 @@ public static class ParallelFights
         Action<int, IReadOnlyList<FightOutcome>> report)
     {
         var count = options.Count;
-        var slots = new TaskCompletionSource<(List<FightOutcome> Outcomes, List<string> Frames)>[count + 1];
+        var slots = new TaskCompletionSource<ItemReport>[count + 1];
         for (var i = 1; i <= count; i++)
         {
-            slots[i] = new TaskCompletionSource<(List<FightOutcome>, List<string>)>(TaskCreationOptions.RunContinuationsAsynchronously);
+            slots[i] = new TaskCompletionSource<ItemReport>(TaskCreationOptions.RunContinuationsAsynchronously);
         }
 
         var next = new int[1];
@@ -49,13 +50,14 @@ public static class ParallelFights
 
             for (var i = 1; i <= count; i++)
             {
-                var (outcomes, frames) = slots[i].Task.GetAwaiter().GetResult();
-                foreach (var frame in frames)
+                var item = slots[i].Task.GetAwaiter().GetResult();
+                foreach (var frame in item.Frames)
                 {
                     AddFrame(costs, frame);
                 }
 
-                report(i, outcomes);
+                costs.AddPhaseSums(item.PhaseMs);
+                report(i, item.Outcomes);
             }
 
             foreach (var reader in readers)
@@ -98,6 +100,9 @@ public static class ParallelFights
                 output.Write(FramePrefix);
                 output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:R} {1:R} {2} {3:R}", frame, physics, allocated, simulated));
             }
+
+            output.Write(PhasePrefix);
+            output.WriteLine(string.Join(' ', recorder.PhaseMs.ToArray().Select(ms => ms.ToString("R", CultureInfo.InvariantCulture))));
 
             foreach (var outcome in outcomes)
             {
@@ -143,7 +148,7 @@ public static class ParallelFights
     // then, and the child starts on it while this thread is still reading the lines of the last one.
     // A child that fails fails every item not yet played, so the run stops instead of waiting for ever.
     private static void Serve(Process child, int count,
-        TaskCompletionSource<(List<FightOutcome>, List<string>)>[] slots, int[] next)
+        TaskCompletionSource<ItemReport>[] slots, int[] next)
     {
         try
         {
@@ -184,9 +189,10 @@ public static class ParallelFights
         child.StandardInput.Flush();
     }
 
-    private static (List<FightOutcome>, List<string>) ReadOutcome(string? first, StreamReader output, int index)
+    private static ItemReport ReadOutcome(string? first, StreamReader output, int index)
     {
         var frames = new List<string>();
+        var phases = new double[FrameCosts.PhaseNames.Length];
         var outcomes = new List<FightOutcome>();
         var errors = new List<string>();
         for (var line = first; line is not null; line = output.ReadLine())
@@ -194,6 +200,17 @@ public static class ParallelFights
             if (line.StartsWith(FramePrefix, StringComparison.Ordinal))
             {
                 frames.Add(line[FramePrefix.Length..]);
+            }
+            else if (line.StartsWith(PhasePrefix, StringComparison.Ordinal))
+            {
+                var parts = line[PhasePrefix.Length..].Split(' ');
+                for (var i = 0; i < phases.Length; i++)
+                {
+                    if (i >= parts.Length || !double.TryParse(parts[i], CultureInfo.InvariantCulture, out phases[i]))
+                    {
+                        throw new InvalidDataException($"item {index}: the child sent \"{line}\"");
+                    }
+                }
             }
             else if (line.StartsWith(ErrorPrefix, StringComparison.Ordinal))
             {
@@ -208,7 +225,7 @@ public static class ParallelFights
             }
             else if (line == EndLine)
             {
-                return (outcomes, frames);
+                return new ItemReport(outcomes, frames, phases);
             }
             else
             {
@@ -218,6 +235,9 @@ public static class ParallelFights
 
         throw new InvalidDataException($"item {index}: the child process ended before the item did");
     }
+
+    // What a child sent back for one item: its outcomes, the costs of its measured frames, and their phase sums.
+    private sealed record ItemReport(List<FightOutcome> Outcomes, List<string> Frames, double[] PhaseMs);
 
     private static void AddFrame(FrameCosts costs, string frame)
     {

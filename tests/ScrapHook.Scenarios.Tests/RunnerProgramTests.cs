@@ -18,15 +18,44 @@ public class RunnerProgramTests
     [Fact]
     public void Fights_shared_out_between_child_processes_print_the_lines_of_the_serial_run_in_fight_order()
     {
-        var serial = RunnerFightLines("fight --level 2 --seed 5 --count 5");
-        var shared = RunnerFightLines("fight --level 2 --seed 5 --count 5 --jobs 3");
+        var serial = RunRunner("fight --level 2 --seed 5 --count 5");
+        var shared = RunRunner("fight --level 2 --seed 5 --count 5 --jobs 3");
 
-        Assert.Equal(5, serial.Count);
-        Assert.Equal(serial, shared);
+        Assert.Equal(5, FightLines(serial).Count);
+        Assert.Equal(FightLines(serial), FightLines(shared));
+        // Every measured frame comes back from the children, with its share of the phases.
+        Assert.StartsWith("durations fights=5 ", Line(serial, "durations "), StringComparison.Ordinal);
+        Assert.Equal(Line(serial, "durations "), Line(shared, "durations "));
+        Assert.Matches("^[1-9][0-9]*$", Field(serial, "costs ", "frames"));
+        Assert.Equal(Field(serial, "costs ", "frames"), Field(shared, "costs ", "frames"));
+        Assert.True(double.Parse(Field(shared, "costs ", "jitter_us"), System.Globalization.CultureInfo.InvariantCulture) > 0,
+            Line(shared, "costs "));
     }
 
-    // The per-fight lines of one run of the runner program; the summary holds wall-clock costs and is left out.
-    private static List<string> RunnerFightLines(string arguments)
+    private static List<string> RunnerFightLines(string arguments) => FightLines(RunRunner(arguments));
+
+    // The per-fight lines of one run; the summary holds wall-clock costs.
+    private static List<string> FightLines(List<string> output) =>
+        output.FindAll(line => line.StartsWith("fight ", StringComparison.Ordinal));
+
+    private static string Line(List<string> output, string prefix) =>
+        output.Find(line => line.StartsWith(prefix, StringComparison.Ordinal)) ?? "";
+
+    private static string Field(List<string> output, string prefix, string name)
+    {
+        foreach (var part in Line(output, prefix).Split(' '))
+        {
+            if (part.StartsWith(name + "=", StringComparison.Ordinal))
+            {
+                return part[(name.Length + 1)..];
+            }
+        }
+
+        return "";
+    }
+
+    // The lines one run of the runner program printed; it must print no error line.
+    private static List<string> RunRunner(string arguments)
     {
         var runner = Path.Combine(AppContext.BaseDirectory, "ScrapHook.Scenarios.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -45,10 +74,7 @@ public class RunnerProgramTests
         var lines = new List<string>();
         foreach (var line in output.Split('\n'))
         {
-            if (line.StartsWith("fight ", StringComparison.Ordinal))
-            {
-                lines.Add(line.TrimEnd());
-            }
+            lines.Add(line.TrimEnd());
         }
 
         return lines;

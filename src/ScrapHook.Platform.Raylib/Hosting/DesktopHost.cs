@@ -250,7 +250,8 @@ public sealed class DesktopHost : IDisposable
         // The window opens without multisampling: four samples a pixel cost a software rasteriser (Mesa's llvmpipe,
         // for one) about half its frame rate, and the renderer is known only once a window is up. A graphics card
         // gets its smooth edges by opening the window once more, since a window's sample count is fixed when it is
-        // made; a software renderer keeps the first window.
+        // made; a software renderer keeps the first window. The sound device, which needs no window, starts meanwhile.
+        var audioStart = Task.Run(() => new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) ?? [] : null));
         var opened = OpenWindow(multisample: false);
         var renderer = opened ? GraphicsDriver.RendererName() : "";
         if (GraphicsDriver.IsSoftware(renderer))
@@ -264,6 +265,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (!opened)
         {
+            audioStart.GetAwaiter().GetResult().Dispose();
             return WindowParts.None;
         }
         RaylibApi.SetExitKey(KeyboardKey.Null);
@@ -283,7 +285,7 @@ public sealed class DesktopHost : IDisposable
         var scene = new SceneRenderer(textures, log.Error);
         var ui = new UIRenderer(fonts, textures, log.Error);
         MousePressHook.Install(log.Info);
-        var audio = new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) ?? [] : null);
+        var audio = audioStart.GetAwaiter().GetResult();
         return new WindowParts(true, dpi ?? WindowThread.MonitorDpi(RaylibApi.GetCurrentMonitor()), textures, fonts, scene, ui, audio);
     }
 

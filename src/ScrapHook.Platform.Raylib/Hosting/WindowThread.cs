@@ -51,27 +51,27 @@ internal sealed unsafe class WindowThread
         {
             return null;
         }
-        nint[] found;
+        nint init, makeCurrent;
         try
         {
-            found = WindowLibrary.FindLibrary() is { } path ? WindowLibrary.Resolve(path, "glfwInit", "glfwMakeContextCurrent") : [0, 0];
+            init = WindowLibrary.Find("glfwInit");
+            makeCurrent = WindowLibrary.Find("glfwMakeContextCurrent");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException
-                                      or EntryPointNotFoundException or BadImageFormatException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return null;
         }
-        if (found[0] == 0 || found[1] == 0)
+        if (init == 0 || makeCurrent == 0)
         {
             return null;
         }
         // The window library's start (which raylib's window call makes again, as a no-op) lets the monitors be
         // asked now, so the world is built knowing them, as when the window was opened first.
-        if (((delegate* unmanaged[Cdecl]<int>)found[0])() == 0)
+        if (((delegate* unmanaged[Cdecl]<int>)init)() == 0)
         {
             return null;
         }
-        return new WindowThread(open, MonitorDpi(0), (delegate* unmanaged[Cdecl]<nint, void>)found[1]);
+        return new WindowThread(open, MonitorDpi(0), (delegate* unmanaged[Cdecl]<nint, void>)makeCurrent);
     }
 
     /// <summary>Waits for the window's start and makes its context current on the calling thread; a failure on the
@@ -115,11 +115,13 @@ internal sealed unsafe class WindowThread
 }
 
 /// <summary>
-/// A log for work done off the engine's thread: lines are held until <see cref="Release"/> writes them, in order,
-/// to the engine's log on its own thread; after that every line goes straight there.
+/// A log for work done off the engine's thread (by more than one thread at once): lines are held until
+/// <see cref="Release"/> writes them, in order, to the engine's log on its own thread; after that every line goes
+/// straight there.
 /// </summary>
 internal sealed class DeferredLog(Log target)
 {
+    private readonly Lock _gate = new();
     private List<LogLine>? _held = [];
 
     public void Info(string text) => Write(new LogLine(LogLevel.Info, text));
@@ -129,8 +131,12 @@ internal sealed class DeferredLog(Log target)
     /// <summary>Writes the held lines to the engine's log; called on the engine's thread once the work is done.</summary>
     public void Release()
     {
-        var held = _held;
-        _held = null;
+        List<LogLine>? held;
+        lock (_gate)
+        {
+            held = _held;
+            _held = null;
+        }
         if (held is null)
         {
             return;
@@ -143,11 +149,15 @@ internal sealed class DeferredLog(Log target)
 
     private void Write(LogLine line)
     {
-        if (_held is { } held)
+        lock (_gate)
         {
-            held.Add(line);
+            if (_held is { } held)
+            {
+                held.Add(line);
+                return;
+            }
         }
-        else if (line.Level == LogLevel.Error)
+        if (line.Level == LogLevel.Error)
         {
             target.Error(line.Text);
         }

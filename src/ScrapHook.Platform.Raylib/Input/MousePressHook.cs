@@ -34,13 +34,13 @@ internal static unsafe class MousePressHook
 
         try
         {
-            if (WindowLibrary.FindLibrary() is not { } path)
+            if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess)
             {
                 log("Input: quick mouse presses are read from the window's state only (no hook on this system)");
                 return false;
             }
 
-            var found = WindowLibrary.Resolve(path, SetCallbackSymbol)[0];
+            var found = WindowLibrary.Find(SetCallbackSymbol);
             if (found == 0)
             {
                 log("Input: quick mouse presses are read from the window's state only (the window library's symbols are not listed)");
