@@ -10,6 +10,8 @@ internal sealed class ColliderShape : TransformedShape
 {
     private JMatrix inverseLinear;
     private ShapeVolume volume;
+    private ShapeVolume passVolume;
+    private int passStamp;
 
     public ColliderShape(Collider owner, RigidBodyShape primitive, in JVector translation, in JMatrix linear)
         : base(primitive, translation, linear)
@@ -29,6 +31,19 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>The shape in its body's (or static) frame, for the closed-form overlap tests.</summary>
     public ref readonly ShapeVolume Volume => ref volume;
+
+    /// <summary>The volume at its body's pose, worked out once per trigger pass: a shape amid several triggers is
+    /// tested against each of them, and bodies do not move while a pass runs.</summary>
+    public ref readonly ShapeVolume VolumeInPass(int stamp, in JVector position, in JQuaternion orientation)
+    {
+        if (passStamp != stamp)
+        {
+            passStamp = stamp;
+            passVolume = volume.InFrame(position, orientation);
+        }
+
+        return ref passVolume;
+    }
 
     /// <summary>Moves and reshapes the primitive in its frame without replacing the shape, so the body keeps its
     /// contacts.</summary>

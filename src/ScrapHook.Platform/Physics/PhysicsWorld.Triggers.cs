@@ -34,6 +34,9 @@ public sealed partial class PhysicsWorld
     private long[] candidateKeys = new long[TriggerPairCapacity];
     private int[] candidateRefs = new int[TriggerPairCapacity];
     private int candidateCount;
+    private int shapeCandidates;
+    private long[] mergedKeys = new long[TriggerPairCapacity];
+    private int[] mergedRefs = new int[TriggerPairCapacity];
     private ColliderShape?[] candidateShapes = new ColliderShape?[TriggerPairCapacity];
     private int shapeCount;
     private float[] sweepStarts = new float[64];
@@ -70,6 +73,8 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref candidateKeys, pairRoom);
             Array.Resize(ref candidateRefs, pairRoom);
+            mergedKeys = new long[pairRoom];
+            mergedRefs = new int[pairRoom];
             Array.Resize(ref candidateShapes, pairRoom);
         }
 
@@ -108,10 +113,13 @@ public sealed partial class PhysicsWorld
 
         GatherTriggerCandidates();
 
-        // One sort puts the candidates in the order their enter calls go out: by trigger in collider order, then the
-        // shapes it meets by collider id, then the triggers after it in the list. The tree's layout, and so the order
-        // of its hits, is not the same from one run to the next; this order is, so a seeded game replays the same way.
-        Array.Sort(candidateKeys, candidateRefs, 0, candidateCount);
+        // The candidates go in the order their enter calls go out: by trigger in collider order, then the shapes it
+        // meets by collider id, then the triggers after it in the list. The tree's layout, and so the order of its
+        // hits, is not the same from one run to the next; this order is, so a seeded game replays the same way.
+        // Each trigger's tree hits were sorted as they came (a short run each), the sweep's pairs are sorted here,
+        // and the two runs are merged.
+        Array.Sort(candidateKeys, candidateRefs, shapeCandidates, candidateCount - shapeCandidates);
+        MergeCandidateRuns();
         for (var k = 0; k < candidateCount; k++)
         {
             var key = candidateKeys[k];
@@ -129,6 +137,7 @@ public sealed partial class PhysicsWorld
         Array.Clear(candidateShapes, 0, shapeCount);
         shapeCount = 0;
         candidateCount = 0;
+        shapeCandidates = 0;
 
         triggerEvents.Clear();
         stalePairs.Clear();
@@ -167,6 +176,7 @@ public sealed partial class PhysicsWorld
             var sink = new ListSink(treeHits);
             var box = triggerBoxes[i];
             world.DynamicTree.Query(ref sink, in box);
+            var runStart = candidateCount;
             foreach (var proxy in treeHits)
             {
                 if (proxy is not ColliderShape other || other.RigidBody is null || !Pairs(trigger, other.Owner)
@@ -184,8 +194,11 @@ public sealed partial class PhysicsWorld
                 AddCandidate(((long)i << CandidateTriggerShift) | (uint)other.Owner.physicsId, shapeCount);
                 shapeCount++;
             }
+
+            Array.Sort(candidateKeys, candidateRefs, runStart, candidateCount - runStart);
         }
 
+        shapeCandidates = candidateCount;
         treeHits.Clear();
         SweepTriggerBoxes();
     }
@@ -226,6 +239,47 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // The tree hits (keys below the sweep's for the same trigger, runs in trigger order, so sorted as a whole) and
+    // the sweep's pairs, each sorted, become one sorted list.
+    private void MergeCandidateRuns()
+    {
+        var sweepCount = candidateCount - shapeCandidates;
+        if (sweepCount == 0 || shapeCandidates == 0)
+        {
+            return;
+        }
+
+        if (mergedKeys.Length < candidateKeys.Length)
+        {
+            mergedKeys = new long[candidateKeys.Length];
+            mergedRefs = new int[candidateKeys.Length];
+        }
+
+        int a = 0, b = shapeCandidates, to = 0;
+        while (a < shapeCandidates && b < candidateCount)
+        {
+            var fromA = candidateKeys[a] < candidateKeys[b];
+            var from = fromA ? a++ : b++;
+            mergedKeys[to] = candidateKeys[from];
+            mergedRefs[to++] = candidateRefs[from];
+        }
+
+        for (; a < shapeCandidates; a++, to++)
+        {
+            mergedKeys[to] = candidateKeys[a];
+            mergedRefs[to] = candidateRefs[a];
+        }
+
+        for (; b < candidateCount; b++, to++)
+        {
+            mergedKeys[to] = candidateKeys[b];
+            mergedRefs[to] = candidateRefs[b];
+        }
+
+        (candidateKeys, mergedKeys) = (mergedKeys, candidateKeys);
+        (candidateRefs, mergedRefs) = (mergedRefs, candidateRefs);
+    }
+
     private void AddCandidate(long key, int reference)
     {
         if (candidateCount == candidateKeys.Length)
@@ -243,7 +297,7 @@ public sealed partial class PhysicsWorld
     {
         var otherOrientation = other.RigidBody!.Orientation;
         var otherPosition = other.RigidBody.Position;
-        var otherVolume = other.Volume.InFrame(otherPosition, otherOrientation);
+        ref readonly var otherVolume = ref other.VolumeInPass(triggerStamp, otherPosition, otherOrientation);
         if (VolumeOverlap.TryDecide(trigger.triggerVolume, otherVolume, out var overlapping)
             || VolumeOverlap.TryDecideByBounds(trigger.triggerVolume, other.WorldBoundingBox, out overlapping)
                 ? overlapping
@@ -291,9 +345,7 @@ public sealed partial class PhysicsWorld
 
     private void Touch(Collider a, Collider b)
     {
-        var key = a.physicsId < b.physicsId
-            ? ((long)a.physicsId << 32) | (uint)b.physicsId
-            : ((long)b.physicsId << 32) | (uint)a.physicsId;
+        var key = PairKey(a.physicsId, b.physicsId);
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out var existed);
         if (!existed)
         {
@@ -301,6 +353,14 @@ public sealed partial class PhysicsWorld
         }
 
         pair.Stamp = triggerStamp;
+    }
+
+    // One key per unordered pair. The lower id is scrambled (a multiplication by an odd number, so no two ids meet)
+    // because the table hashes a long as its two halves xor-ed: ids made close together would share a few buckets.
+    private static long PairKey(int a, int b)
+    {
+        var (low, high) = a < b ? (a, b) : (b, a);
+        return ((long)((uint)low * 0x9E3779B9u) << 32) | (uint)high;
     }
 
     /// <summary>A disabled or destroyed collider leaves its pairs silently: no exit call follows it.</summary>
