@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
@@ -51,9 +52,7 @@ public sealed partial class Car
         {
             var tweens = Engine.Tweens;
             tweens.Kill(healthProgress);
-            shrinkBarAfterFill ??= ShrinkBar;
-            barFillGetter ??= BarFill;
-            barFillSetter ??= SetBarFill;
+            PrepareBarTween();
             tweens.To(healthProgress, barFillGetter, barFillSetter, health / startHealth, 0.1f)
                 .OnComplete(shrinkBarAfterFill);
 
@@ -77,6 +76,15 @@ public sealed partial class Car
         }
 
         PlayInfoText(_amount);
+    }
+
+    // The health bar tween's delegates, made when the car is set up so its first hit makes none.
+    [MemberNotNull(nameof(shrinkBarAfterFill), nameof(barFillGetter), nameof(barFillSetter))]
+    private void PrepareBarTween()
+    {
+        shrinkBarAfterFill ??= ShrinkBar;
+        barFillGetter ??= BarFill;
+        barFillSetter ??= SetBarFill;
     }
 
     /// <summary>Shows a floating "+N" or "-N" on the first free info label; none free, none shown.</summary>

@@ -65,11 +65,19 @@ public sealed partial class Car
                 continue;
             }
 
-            var gone = piece.SceneObject;
             piece.TweenScale(Vector3.Zero, 1f)
                 .SetDelay(Engine.Random.Range(3f, 5f))
-                .OnComplete(() => Destroy(gone));
+                .OnComplete(DestroyShrunk, piece.SceneObject);
         }
+    }
+
+    /// <summary>Destroys a wreck piece or thrown wheel once it has shrunk away; one delegate for all of them.</summary>
+    internal static readonly Action<object> DestroyShrunk = DestroyPiece;
+
+    private static void DestroyPiece(object piece)
+    {
+        var gone = (SceneObject)piece;
+        gone.Engine.Destroy(gone);
     }
 
     // Inactive copies of each part the car starts with, and the parts' rims, made at set-up so that a rip in the

@@ -108,6 +108,7 @@ public sealed partial class Car : Behaviour
         SetProperties(false);
         CarSetupCheck.Report(this);
         PrepareTexts();
+        PrepareBarTween();
         PrepareSpareParts();
         PrepareCharredMaterials();
         if (isPlayer)

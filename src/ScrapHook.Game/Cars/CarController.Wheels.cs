@@ -125,7 +125,7 @@ public sealed partial class CarController
         wheel.SetParent(null, worldPositionStays: true);
         wheel.TweenScale(Vector3.Zero, 0.2f)
             .SetDelay(Engine.Random.Range(3f, 5f))
-            .OnComplete(() => Destroy(wheelObject));
+            .OnComplete(Car.DestroyShrunk, wheelObject);
         // The wheel's meshes (tyre and hub) sit on objects below the one thrown, so every renderer under it chars.
         wheelObject.GetComponentsInChildren(wheelRenderers);
         foreach (var renderer in wheelRenderers)

@@ -56,14 +56,25 @@ public sealed class FightSounds : Behaviour
     [NonCopied]
     private GameManager? game;
 
-    // When each car last sounded each moment, in game seconds; a car's row is made the first time it sounds.
+    // When each car last sounded each moment, in game seconds; a car's row is taken the first time it sounds, from
+    // rows made at the start for a fight's cars and the stages the player's car turns into (more are made if needed).
     [NonCopied]
     private Dictionary<Car, float[]>? lastSounded;
+
+    [NonCopied]
+    private readonly Stack<float[]> spareRows = new();
+
+    private const int RowRoom = 16;
 
     protected override void Start()
     {
         variation = new Random();
-        lastSounded = new Dictionary<Car, float[]>(ReferenceEqualityComparer.Instance);
+        lastSounded = new Dictionary<Car, float[]>(RowRoom, ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < RowRoom; i++)
+        {
+            spareRows.Push(new float[MomentCount]);
+        }
+
         roster = CarManager.Instance;
         if (roster is not null)
         {
@@ -157,7 +168,7 @@ public sealed class FightSounds : Behaviour
 
         if (!lastSounded.TryGetValue(car, out var row))
         {
-            row = new float[MomentCount];
+            row = spareRows.TryPop(out var spare) ? spare : new float[MomentCount];
             Array.Fill(row, float.NegativeInfinity);
             lastSounded.Add(car, row);
         }

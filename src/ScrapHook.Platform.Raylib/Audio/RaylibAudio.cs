@@ -21,6 +21,9 @@ internal sealed unsafe class RaylibAudio : IDisposable
     private readonly Action<string> _log;
     private readonly Func<string, byte[]?> _readResource;
     private readonly bool _ready;
+    // The built-in effects, synthesised on a worker from the moment the device is open: the music loop alone took
+    // the first frame about 0.1 s when it was made at its first play.
+    private readonly Task<Dictionary<string, short[]>>? _synthesised;
     private float _masterVolume = -1;
     private float _musicLevel = 1f;
 
@@ -35,7 +38,17 @@ internal sealed unsafe class RaylibAudio : IDisposable
         if (!_ready)
         {
             log("Audio: no sound device could be opened; the game runs silent");
+            return;
         }
+        _synthesised = Task.Run(static () =>
+        {
+            var built = new Dictionary<string, short[]>(StringComparer.Ordinal);
+            foreach (var name in EffectSynth.EffectNames)
+            {
+                built[name] = EffectSynth.Build(name);
+            }
+            return built;
+        });
     }
 
     public bool IsReady => _ready;
@@ -159,7 +172,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
         {
             return known;
         }
-        var wave = LoadWave(clip, _readResource, _log);
+        var wave = LoadWave(clip, _readResource, _log, Synthesised);
         Voices? voices = null;
         if (wave is { } w)
         {
@@ -185,7 +198,11 @@ internal sealed unsafe class RaylibAudio : IDisposable
         return wave.SampleCount;
     }
 
-    private static Wave? LoadWave(AudioClip clip, Func<string, byte[]?> readResource, Action<string> log)
+    private short[] Synthesised(string name) =>
+        _synthesised?.GetAwaiter().GetResult().TryGetValue(name, out var built) == true ? built : EffectSynth.Build(name);
+
+    private static Wave? LoadWave(AudioClip clip, Func<string, byte[]?> readResource, Action<string> log,
+        Func<string, short[]>? synthesise = null)
     {
         if (clip.Samples is { } samples)
         {
@@ -196,7 +213,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
             }
             return MakeWave(pcm, clip.SampleRate);
         }
-        var built = EffectSynth.Build(clip.Name);
+        var built = (synthesise ?? EffectSynth.Build)(clip.Name);
         if (built.Length > 0)
         {
             return MakeWave(built, EffectSynth.SampleRate);

@@ -128,6 +128,22 @@ public readonly struct Tween : IEquatable<Tween>
         if (Live is { } node)
         {
             node.CompleteCallback = callback;
+            node.CompleteStateCallback = null;
+            node.CompleteState = null;
+        }
+
+        return this;
+    }
+
+    /// <summary>As <see cref="OnComplete(Action?)"/>, handing <paramref name="state"/> to the callback: a static callback
+    /// and its state make no closure for each tween.</summary>
+    public Tween OnComplete(Action<object> callback, object state)
+    {
+        if (Live is { } node)
+        {
+            node.CompleteCallback = null;
+            node.CompleteStateCallback = callback;
+            node.CompleteState = state;
         }
 
         return this;

@@ -55,6 +55,10 @@ internal abstract class TweenNode
 
     internal Action? CompleteCallback { get; set; }
 
+    internal Action<object>? CompleteStateCallback { get; set; }
+
+    internal object? CompleteState { get; set; }
+
     internal Action? KillCallback { get; set; }
 
     /// <summary>Length of all passes, delay excluded; infinite for endless loops.</summary>
@@ -82,6 +86,8 @@ internal abstract class TweenNode
         Target = null;
         UpdateCallback = null;
         CompleteCallback = null;
+        CompleteStateCallback = null;
+        CompleteState = null;
         KillCallback = null;
     }
 
@@ -93,6 +99,8 @@ internal abstract class TweenNode
         Target = null;
         UpdateCallback = null;
         CompleteCallback = null;
+        CompleteStateCallback = null;
+        CompleteState = null;
         KillCallback = null;
         Parent = null;
     }
@@ -217,6 +225,7 @@ internal abstract class TweenNode
         }
 
         Owner.Invoke(CompleteCallback);
+        Owner.Invoke(CompleteStateCallback, CompleteState);
         if (Parent is null && IsAlive)
         {
             IsAlive = false;

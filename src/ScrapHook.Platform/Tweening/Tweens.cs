@@ -158,6 +158,23 @@ public sealed partial class Tweens : IEngineSystem
         }
     }
 
+    internal void Invoke(Action<object>? callback, object? state)
+    {
+        if (callback is null || state is null)
+        {
+            return;
+        }
+
+        try
+        {
+            callback(state);
+        }
+        catch (Exception e)
+        {
+            logError($"Tween callback failed: {e}");
+        }
+    }
+
     internal float NextRandom() => random.Value;
 
     internal void ReportMisuse(string message) => logError("Tweens: " + message);

@@ -166,6 +166,24 @@ public sealed class ExplosionTests
         }
     }
 
+    [Fact]
+    public void Shrinking_the_wreck_away_makes_no_closure_per_piece()
+    {
+        using var scene = new FightScene();
+        var killer = scene.AddParkedCar("Killer", new Vector3(-30f, 0f, 0f));
+        var victim = scene.AddParkedCar("Victim", new Vector3(30f, 0f, 0f));
+        scene.AddParkedCar("Other", new Vector3(0f, 0f, 40f));
+        scene.Settle();
+        FightScene.Kill(victim, killer);
+        Assert.NotEmpty(killer.destroyedCarCarParts);
+
+        // Each call tweens every piece again, from the runner's pool; the pieces' own destroy calls come from one
+        // shared callback handed the piece.
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, killer.MoveDestroyedParts));
+        scene.Cars.Run(6.5f);
+        Assert.All(killer.destroyedCarCarParts, piece => Assert.False(piece.IsAlive()));
+    }
+
     private static List<MeshRenderer> WheelRenderers(Car car)
     {
         var controller = car.GetComponent<CarController>()!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ScrapHook.Game.Cars;
+using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
@@ -63,5 +64,26 @@ public class HealthBarLookTests
             car.GetComponentsInChildren(graphics, includeInactive: true);
             Assert.All(graphics, graphic => Assert.False(graphic.RaycastTarget, $"{graphic.Name} takes the finger"));
         }
+    }
+
+    [Fact]
+    public void A_set_up_cars_first_hit_and_first_sound_make_no_delegates_and_no_rows()
+    {
+        using var level = LevelHost.StartFight();
+        var cars = level.Roster.cars;
+        Assert.True(cars.Count >= 3);
+        var worth = cars[0].parts[0].healthAmount;
+
+        // Each window hits, and sounds a moment for, a car that has had neither yet.
+        var next = 0;
+        var made = AllocationMeter.FewestBytes(3, () =>
+        {
+            var car = cars[next++];
+            car.SetHealth(-worth, null);
+            CarManager.Report(FightMoment.PartRipped, car, car.Transform.Position);
+        });
+
+        Assert.Equal(0, made);
+        Assert.All(cars.Take(3), car => Assert.Equal(car.StartHealth - worth, car.health));
     }
 }

@@ -46,6 +46,35 @@ public sealed class TweenRunnerTests
         Assert.Equal(0, tweens.ActiveCount);
     }
 
+    private static readonly Action<object> CountCompletion = state => ((List<string>)state).Add("done");
+
+    [Fact]
+    public void A_completion_with_state_gets_it_once_at_the_end_never_when_killed_and_the_last_completion_set_wins()
+    {
+        var completions = new List<string>(16);
+        Linear(2f, 1f).OnComplete(CountCompletion, completions);
+        var killed = Linear(2f, 1f).OnComplete(CountCompletion, completions);
+        var plain = 0;
+        Linear(2f, 1f).OnComplete(CountCompletion, completions).OnComplete(() => plain++);
+        Linear(2f, 1f).OnComplete(() => plain += 10).OnComplete(CountCompletion, completions);
+
+        Frames(4);
+        killed.Kill();
+        Frames(8);
+        Assert.Equal(["done", "done"], completions);
+        Assert.Equal(1, plain);
+
+        // A static callback and its state make no closure: a tween from the pool and its completion allocate nothing.
+        Func<float> getter = () => value;
+        Action<float> setter = v => value = v;
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () =>
+        {
+            tweens.To(this, getter, setter, 2f, 1f).OnComplete(CountCompletion, completions);
+            Frames(8);
+        }));
+        Assert.Equal(5, completions.Count);
+    }
+
     [Fact]
     public void A_delay_holds_the_tween_and_the_start_value_is_read_when_it_ends()
     {
