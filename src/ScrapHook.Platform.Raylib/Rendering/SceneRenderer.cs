@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using ScrapHook.Platform.Rendering;
-using Material = Raylib_cs.Material;
 using Mesh = Raylib_cs.Mesh;
 using EngineCamera = ScrapHook.Platform.Rendering.Camera;
 using EngineMaterial = ScrapHook.Platform.Rendering.Material;
@@ -25,7 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes;
     private readonly TextureCache _textures;
     private readonly EffectsRenderer _effects;
-    private Material _material;
+    private readonly MeshDrawer _drawer = new();
     private readonly PlainLit _textured;
     private readonly PlainLit _untextured;
     private readonly LitVariants _variants = new();
@@ -44,8 +43,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes = new GpuMeshCache(log);
         _textured = new PlainLit(LitShaderSource.Fragment);
         _untextured = new PlainLit(LitShaderSource.FragmentWith("UNTEXTURED"));
-        _material = RaylibApi.LoadMaterialDefault();
-        _material.Shader = _textured.Program.Shader;
         _effects = new EffectsRenderer(textures);
         _images = new CameraImages(textures.Targets, log);
         Commands = new GpuCommandRunner(textures.Targets, _images.Graphics);
@@ -169,6 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         DrawProjectors(world);
+        _drawer.End();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -188,6 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
+        _drawer.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         foreach (var outline in world.Outlines)
@@ -290,19 +289,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMesh(Mesh gpu, EngineMaterial material, in Matrix4x4 model, bool forceUnlit = false)
     {
-        if (_variants.TryPrepare(material, forceUnlit, out var variant))
-        {
-            _material.Shader = variant;
-        }
-        else
+        if (!_variants.TryPrepare(material, forceUnlit, out var shader))
         {
             var program = material.MainTexture is null ? _untextured : _textured;
-            _material.Shader = program.Program.Shader;
+            shader = program.Program.Shader;
             program.SendChanged(new DrawState(forceUnlit || material.Shader == ShaderKind.Unlit ? 1f : 0f, material.TextureScale));
         }
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(material.MainTexture);
-        RaylibApi.DrawMesh(gpu, _material, RaylibConvert.ToRaylib(model));
+        _drawer.Draw(gpu, shader, RaylibConvert.ToRaylib(material.Color), _textures.Get(material.MainTexture).Id,
+            RaylibConvert.ToRaylib(model));
         MeshDraws++;
     }
 
