@@ -6,11 +6,14 @@ using System.Text.Json.Serialization;
 namespace ScrapHook.Scenarios;
 
 /// <summary>
-/// Shares the fights of a series (or the campaigns of a command) out between child processes of the runner, each
-/// with engines of its own (the game keeps some state in statics, so threads would not be safe). A child is handed
-/// the next item number as soon as it has sent back its last item. Outcomes come back in item order whatever order
-/// they end in.
+/// Shares the fights of a series (or the campaigns of a command) out between threads of the runner, or between child
+/// processes of it. Every fight plays in an engine of its own either way: the engine and the game keep what a run
+/// changes per thread. A thread or child takes the next item number as soon as it is done with its last item.
+/// Outcomes come back in item order whatever order they end in.
 /// </summary>
+/// <remarks>Threads share one process: the code is compiled once for all of them, where each child process
+/// compiles it again (about 1.5 s of processor time per child, as much as six fights). Child processes remain for
+/// runs that want each fight's process to itself.</remarks>
 public static class ParallelFights
 {
     private const string FramePrefix = "c ";
@@ -79,6 +82,64 @@ public static class ParallelFights
         }
     }
 
+    /// <summary>
+    /// Plays items 1 to <c>options.Count</c> on <c>options.Jobs</c> threads of this process, each fight in an engine
+    /// of its own on the thread that plays it, handing each item's outcomes to <paramref name="report"/> in item
+    /// order and the frame costs of its fights to <paramref name="costs"/>.
+    /// </summary>
+    public static void RunOnThreads(ScenarioOptions options,
+        Func<int, FrameCosts, FrameRecorder, IReadOnlyList<FightOutcome>> play, FrameCosts costs,
+        Action<int, IReadOnlyList<FightOutcome>> report)
+    {
+        var count = options.Count;
+        var slots = new TaskCompletionSource<(IReadOnlyList<FightOutcome> Outcomes, FrameRecorder Frames)>[count + 1];
+        for (var i = 1; i <= count; i++)
+        {
+            slots[i] = new TaskCompletionSource<(IReadOnlyList<FightOutcome>, FrameRecorder)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+
+        var next = 0;
+        for (var j = 0; j < Math.Min(options.Jobs, count); j++)
+        {
+            new Thread(() =>
+            {
+                int index;
+                while ((index = Interlocked.Increment(ref next)) <= count)
+                {
+                    try
+                    {
+                        var recorder = new FrameRecorder();
+                        slots[index].SetResult((play(index, new FrameCosts(), recorder), recorder));
+                    }
+                    catch (Exception e)
+                    {
+                        for (var i = 1; i <= count; i++)
+                        {
+                            slots[i].TrySetException(e);
+                        }
+
+                        return;
+                    }
+                }
+            }, MainThreadStackBytes) { IsBackground = true }.Start();
+        }
+
+        for (var i = 1; i <= count; i++)
+        {
+            var (outcomes, recorder) = slots[i].Task.GetAwaiter().GetResult();
+            foreach (var (frame, physics, allocated, simulated) in recorder.Frames)
+            {
+                costs.Add(frame, physics, allocated, simulated);
+            }
+
+            costs.AddPhaseSums(recorder.PhaseMs);
+            report(i, outcomes);
+        }
+    }
+
+    // A fight thread gets the stack the main thread has.
+    private const int MainThreadStackBytes = 8 * 1024 * 1024;
+
     /// <summary>The child's side: plays each item number read from standard input with <paramref name="play"/> and
     /// writes back what its fights came to.</summary>
     public static void Work(TextReader input, TextWriter output,
@@ -140,6 +201,8 @@ public static class ParallelFights
             start.ArgumentList.Add(arg);
         }
 
+        // One collector thread per core in every child would crowd the cores the other children play on.
+        start.Environment["DOTNET_gcServer"] = "0";
         return Process.Start(start) ?? throw new InvalidOperationException("the runner could not start a child process");
     }
 

@@ -12,8 +12,8 @@ if (args.Length > 0 && args[0] == "replay")
 var options = ScenarioOptions.Parse(args);
 if (options is null)
 {
-    Console.Error.WriteLine("usage: fight --level L --seed S --count K [--tutorial] [--pilot idle|chase|hunter] [--jobs N] [--trace S]");
-    Console.Error.WriteLine("     | campaign --levels N --seed S --count K [--pilot idle|chase|hunter] [--jobs N] [--trace S]");
+    Console.Error.WriteLine("usage: fight --level L --seed S --count K [--tutorial] [--pilot idle|chase|hunter] [--jobs N [--processes]] [--trace S]");
+    Console.Error.WriteLine("     | campaign --levels N --seed S --count K [--pilot idle|chase|hunter] [--jobs N [--processes]] [--trace S]");
     Console.Error.WriteLine("     | stress --cars N --seconds T --seed S [--warmup W]");
     Console.Error.WriteLine("     | replay FILE");
     return 2;
@@ -70,7 +70,11 @@ if (options.Command != "stress")
         campaigns.Add(results);
     }
 
-    if (options.Jobs > 1)
+    if (options.Jobs > 1 && !options.Processes)
+    {
+        ParallelFights.RunOnThreads(options, play, costs, Report);
+    }
+    else if (options.Jobs > 1)
     {
         var childArgs = new List<string>();
         for (var i = 0; i < args.Length; i++)

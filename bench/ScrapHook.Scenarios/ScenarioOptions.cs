@@ -5,7 +5,7 @@ namespace ScrapHook.Scenarios;
 /// <summary>The command line of the scenario runner; null when it cannot be read.</summary>
 public sealed record ScenarioOptions(
     string Command, int Level, int Seed, int Count, int Cars, float Seconds, bool Tutorial, int Jobs, bool Worker,
-    Pilot Pilot, int Levels, float Trace, float Warmup)
+    Pilot Pilot, int Levels, float Trace, float Warmup, bool Processes = false)
 {
     /// <summary>Most child processes a run may start.</summary>
     public const int MaxJobs = 64;
@@ -29,6 +29,9 @@ public sealed record ScenarioOptions(
                     continue;
                 case "--worker":
                     options = options with { Worker = true };
+                    continue;
+                case "--processes":
+                    options = options with { Processes = true };
                     continue;
                 case "--level" when int.TryParse(value, CultureInfo.InvariantCulture, out var level) && level >= 1:
                     options = options with { Level = level };

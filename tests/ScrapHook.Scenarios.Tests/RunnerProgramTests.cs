@@ -15,11 +15,13 @@ public class RunnerProgramTests
         Assert.Equal(first, second);
     }
 
-    [Fact]
-    public void Fights_shared_out_between_child_processes_print_the_lines_of_the_serial_run_in_fight_order()
+    [Theory]
+    [InlineData("--jobs 3")]
+    [InlineData("--jobs 3 --processes")]
+    public void Fights_shared_out_between_threads_or_child_processes_print_the_lines_of_the_serial_run_in_fight_order(string jobs)
     {
         var serial = RunRunner("fight --level 2 --seed 5 --count 5");
-        var shared = RunRunner("fight --level 2 --seed 5 --count 5 --jobs 3");
+        var shared = RunRunner("fight --level 2 --seed 5 --count 5 " + jobs);
 
         Assert.Equal(5, FightLines(serial).Count);
         Assert.Equal(FightLines(serial), FightLines(shared));

@@ -21,6 +21,13 @@ public sealed partial class Engine : IDisposable
 
     private readonly List<IEngineSystem> systems = [];
     private bool shutDown;
+    private long transformStamp;
+
+    /// <summary>The count of local changes made to this engine's transforms so far: a reader that keeps the count
+    /// of its last look knows nothing changed where every transform it depends on has an older stamp.</summary>
+    internal long TransformStamp => transformStamp;
+
+    internal long NextTransformStamp() => ++transformStamp;
 
     public Engine(EngineOptions? options = null)
     {

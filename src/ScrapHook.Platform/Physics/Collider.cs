@@ -46,6 +46,16 @@ public abstract class Collider : Behaviour
 
     private Matrix4x4 placedChain;
     private Vector3 placedScale;
+
+    // When the placement was last read and found as stored, and from which frame: see PlacementMoved.
+    [NonCopied]
+    private bool placementSeen;
+
+    [NonCopied]
+    private long placementSeenAt;
+
+    [NonCopied]
+    private Transform? placementFrame;
     private bool trigger;
     private Vector3 centerValue;
 
@@ -244,11 +254,76 @@ public abstract class Collider : Behaviour
     /// shape was placed.</summary>
     internal bool PlacementMoved()
     {
+        if (placementSeen && NothingChangedSince(placementSeenAt))
+        {
+            return false;
+        }
+
         ReadPlacement(out var chain, out var scale);
-        return chain != placedChain || scale != placedScale;
+        if (chain != placedChain || scale != placedScale)
+        {
+            return true;
+        }
+
+        NotePlacementSeen();
+        return false;
     }
 
-    private void StorePlacement() => ReadPlacement(out placedChain, out placedScale);
+    private void StorePlacement()
+    {
+        ReadPlacement(out placedChain, out placedScale);
+        NotePlacementSeen();
+    }
+
+    private void NotePlacementSeen()
+    {
+        placementSeen = true;
+        placementSeenAt = Engine.TransformStamp;
+        placementFrame = owner?.Transform;
+    }
+
+    // True when no transform that ReadPlacement reads has changed since the stamp (and the frame is the same): the
+    // placement is then what it was, without multiplying the chain again. Every collider asks this every step.
+    private bool NothingChangedSince(long stamp)
+    {
+        var frame = owner?.Transform;
+        if (frame != placementFrame)
+        {
+            return false;
+        }
+
+        var t = Transform;
+        if (frame is null)
+        {
+            for (; t is not null; t = t.Parent)
+            {
+                if (t.ScaleStamp > stamp)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        for (; t is not null && t != frame; t = t.Parent)
+        {
+            if (t.PoseStamp > stamp)
+            {
+                return false;
+            }
+        }
+
+        for (t = frame; t is not null; t = t.Parent)
+        {
+            if (t.ScaleStamp > stamp)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>What the shape's placement is made of, apart from its body's pose: the local poses from the collider up
     /// to its body, and the scale of the frame above them (for a static collider, its own world scale).</summary>

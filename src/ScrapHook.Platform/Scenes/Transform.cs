@@ -29,6 +29,13 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>The engine's <see cref="Engine.TransformStamp"/> at the last change of the local position, rotation or
+    /// scale, or of the parent.</summary>
+    internal long PoseStamp { get; private set; }
+
+    /// <summary>The same for the local scale and the parent only.</summary>
+    internal long ScaleStamp { get; private set; }
+
     public string Name => SceneObject.Name;
 
     public Transform? Parent { get; private set; }
@@ -58,6 +65,7 @@ public sealed class Transform
             if (IsFinite(value))
             {
                 localPosition = value;
+                PoseStamp = SceneObject.Engine.NextTransformStamp();
                 MarkDirty();
             }
         }
@@ -71,6 +79,7 @@ public sealed class Transform
             if (IsFinite(value) && value.LengthSquared() > 1e-12f)
             {
                 localRotation = Quaternion.Normalize(value);
+                PoseStamp = SceneObject.Engine.NextTransformStamp();
                 MarkDirty();
             }
         }
@@ -84,6 +93,7 @@ public sealed class Transform
             if (IsFinite(value))
             {
                 localScale = value;
+                NoteScaleChange();
                 MarkDirty();
             }
         }
@@ -216,6 +226,7 @@ public sealed class Transform
             Rotation = rotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
+            NoteScaleChange();
         }
 
         MarkDirty();
@@ -371,6 +382,7 @@ public sealed class Transform
     {
         Parent = parent;
         parent.children.Add(this);
+        NoteScaleChange();
         MarkDirty();
     }
 
@@ -386,6 +398,7 @@ public sealed class Transform
             Parent = null;
         }
 
+        NoteScaleChange();
         MarkDirty();
     }
 
@@ -395,8 +408,11 @@ public sealed class Transform
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
+        NoteScaleChange();
         MarkDirty();
     }
+
+    private void NoteScaleChange() => PoseStamp = ScaleStamp = SceneObject.Engine.NextTransformStamp();
 
     private void MarkDirty()
     {

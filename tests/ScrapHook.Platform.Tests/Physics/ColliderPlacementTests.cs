@@ -12,16 +12,22 @@ public sealed class ColliderPlacementTests
     [InlineData("scaled part")]
     [InlineData("moved part")]
     [InlineData("turned part")]
+    [InlineData("moved mount")]
     [InlineData("scaled body")]
+    [InlineData("scaled above the body")]
     [InlineData("scaled static")]
+    [InlineData("scaled above the static")]
     public void A_collider_changed_inside_its_body_or_a_scaled_static_one_is_hit_where_it_now_is(string change)
     {
+        // The part sits on a mount in the car, and the car in an arena: a change anywhere on the way counts.
         using var scene = new PhysicsScene();
-        var car = new SceneObject(scene.Engine, "Car");
-        var part = new SceneObject(scene.Engine, "Part", car.Transform);
+        var arena = new SceneObject(scene.Engine, "Arena");
+        var car = new SceneObject(scene.Engine, "Car", arena.Transform);
+        var mount = new SceneObject(scene.Engine, "Mount", car.Transform);
+        var part = new SceneObject(scene.Engine, "Part", mount.Transform);
         var box = part.AddComponent<BoxCollider>();
         box.size = new Vector3(1f, 1f, 4f);
-        if (change != "scaled static")
+        if (!change.Contains("static", StringComparison.Ordinal))
         {
             car.AddComponent<Rigidbody>().isKinematic = true;
         }
@@ -49,10 +55,23 @@ public sealed class ColliderPlacementTests
                 part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
                 expected = 3f;
                 break;
+            case "moved mount":
+                mount.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+                expected = 3.5f;
+                break;
             case "scaled body":
                 car.Transform.LocalScale = new Vector3(1f, 1f, 2f);
                 from = new Vector3(0f, 5f, 3f);
                 expected = 4.5f;
+                break;
+            case "scaled above the body":
+                arena.Transform.LocalScale = new Vector3(1f, 1f, 2f);
+                from = new Vector3(0f, 5f, 3f);
+                expected = 4.5f;
+                break;
+            case "scaled above the static":
+                arena.Transform.LocalScale = new Vector3(1f, 5f, 1f);
+                expected = 2.5f;
                 break;
             default:
                 car.Transform.LocalScale = new Vector3(1f, 5f, 1f);
