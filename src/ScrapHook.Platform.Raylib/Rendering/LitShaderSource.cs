@@ -22,9 +22,11 @@ internal static class LitShaderSource
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform float unlit;
+        uniform vec4 colDiffuse;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragLight;
+        flat out float fragAlpha;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -36,7 +38,11 @@ internal static class LitShaderSource
             float diffuse = max(facing, 0.0);
             // A soft wrap term keeps faces turned from the light readable instead of flat ambient.
             float wrap = max(facing * 0.5 + 0.5, 0.0) * 0.25;
-            fragLight = mix(ambientColor + lightColor * (diffuse + wrap), vec3(1.0), unlit);
+            // The material colour goes in here rather than in the fragment shader: a value the fragment shader
+            // reads that changes from one draw to the next makes a software rasteriser store its whole pixel
+            // state anew for each draw.
+            fragLight = colDiffuse.rgb * mix(ambientColor + lightColor * (diffuse + wrap), vec3(1.0), unlit);
+            fragAlpha = colDiffuse.a;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -46,8 +52,8 @@ internal static class LitShaderSource
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragLight;
+        flat in float fragAlpha;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -72,10 +78,12 @@ internal static class LitShaderSource
                 discard;
             }
             #ifdef UNTEXTURED
-            vec4 albedo = colDiffuse;
+            vec4 albedo = vec4(1.0, 1.0, 1.0, fragAlpha);
             #else
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 albedo = texture(texture0, fragTexCoord);
+            albedo.a *= fragAlpha;
             #endif
+            // fragLight already holds the material colour.
             vec3 color = albedo.rgb * fragLight;
             #ifdef MONOCHROME
             float grey = dot(color, vec3(0.299, 0.587, 0.114));

@@ -98,9 +98,10 @@ public sealed class PhysicsStepAllocationTests
             }
         }
 
-        // The rebuild itself makes nothing; Jitter2's own step, meeting the floor anew, makes 160 bytes or so.
+        // The rebuild itself makes nothing, nor does Jitter2's own step meeting the floor anew: its pair tables got
+        // their room with the world.
         TakeOnePiece();
-        Assert.InRange(AllocationMeter.FewestBytes(3, TakeOnePiece), 0, 200);
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, TakeOnePiece));
         scene.Run(1f);
         Assert.Equal(resting, body.Transform.Position.Y, 0.02f);
         Assert.True(body.IsSleeping() || body.velocity.Length() < 0.05f);
