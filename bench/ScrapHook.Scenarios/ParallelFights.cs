@@ -121,7 +121,7 @@ public static class ParallelFights
                         return;
                     }
                 }
-            }, MainThreadStackBytes) { IsBackground = true }.Start();
+            }, MainThreadStackBytes) { IsBackground = true, Name = "fights " + j.ToString(CultureInfo.InvariantCulture) }.Start();
         }
 
         for (var i = 1; i <= count; i++)

@@ -69,6 +69,28 @@ public partial class DesktopWindowTests
     }
 
     [WindowFact]
+    public void A_display_without_OpenGL_3_3_gives_one_error_line_and_a_failing_exit_code_instead_of_a_crash()
+    {
+        var folder = Directory.CreateTempSubdirectory("scraphook-window-");
+        try
+        {
+            // Mesa then offers contexts up to OpenGL 3.0 only, as an old graphics driver would.
+            var oldDriver = new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "3.0" };
+            var run = RunDesktop(folder.FullName, oldDriver, "--seconds", "2");
+
+            Assert.True(run.Exit == 1, $"exit code {run.Exit} (a signal shows as 128 + its number)\n{run}");
+            var errorLine = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+                line => line.StartsWith("ERROR ", StringComparison.Ordinal));
+            Assert.Contains("cannot make the OpenGL 3.3 context", errorLine, StringComparison.Ordinal);
+            Assert.Contains("run: frames=0 errors=1", run.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void A_garbage_font_file_is_one_error_line_and_a_missing_sound_device_is_information_only()
     {
         var folder = Directory.CreateTempSubdirectory("scraphook-font-");

@@ -117,7 +117,7 @@ public sealed class DesktopHost : IDisposable
         if (!parts.Opened)
         {
             // No display or no OpenGL: nothing can be drawn, so the run ends here rather than on a missing context.
-            Engine.Log.Error("Desktop: the window could not be opened (no display or no OpenGL context); nothing is drawn");
+            Engine.Log.Error(parts.Failure ?? "Desktop: the window could not be opened (no display or no OpenGL context); nothing is drawn");
             preparedFonts.Discard();
             Engine.Shutdown();
             return new DesktopRunResult(0, Engine.Log.ErrorCount, null, 0);
@@ -252,6 +252,14 @@ public sealed class DesktopHost : IDisposable
         // gets its smooth edges by opening the window once more, since a window's sample count is fixed when it is
         // made; a software renderer keeps the first window. The sound device, which needs no window, starts meanwhile.
         var audioStart = Task.Run(() => new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) ?? [] : null));
+        if (!ContextProbe.CanMakeContext())
+        {
+            audioStart.GetAwaiter().GetResult().Dispose();
+            return WindowParts.None with
+            {
+                Failure = "Desktop: the display cannot make the OpenGL 3.3 context drawing needs (update the graphics driver, or use Mesa's software renderer); nothing is drawn",
+            };
+        }
         var opened = OpenWindow(multisample: false);
         var renderer = opened ? GraphicsDriver.RendererName() : "";
         if (GraphicsDriver.IsSoftware(renderer))

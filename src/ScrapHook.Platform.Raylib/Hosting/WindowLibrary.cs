@@ -15,7 +15,11 @@ internal static unsafe class WindowLibrary
     private const string AnchorSymbol = "InitWindow";
 
     /// <summary>Every function looked up here, so one read of the file answers them all.</summary>
-    private static readonly string[] Names = ["glfwInit", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback"];
+    private static readonly string[] Names =
+    [
+        "glfwInit", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback",
+        "glfwDefaultWindowHints", "glfwWindowHint", "glfwCreateWindow", "glfwDestroyWindow",
+    ];
 
     private static readonly Lock Gate = new();
     private static Dictionary<string, nint>? found;

@@ -8,9 +8,11 @@ using RaylibApi = Raylib_cs.Raylib;
 namespace ScrapHook.Platform.Raylib.Hosting;
 
 /// <summary>What the window's start made: the window, the renderers, which need its context, and the sound device.
-/// <see cref="Opened"/> is false when no window could be opened; then nothing else was made.</summary>
+/// <see cref="Opened"/> is false when no window could be opened; then nothing else was made, and
+/// <see cref="Failure"/> says why when that is known.</summary>
 internal sealed record WindowParts(
-    bool Opened, float Dpi, TextureCache? Textures, FontLibrary? Fonts, SceneRenderer? Scene, UIRenderer? UI, RaylibAudio? Audio)
+    bool Opened, float Dpi, TextureCache? Textures, FontLibrary? Fonts, SceneRenderer? Scene, UIRenderer? UI, RaylibAudio? Audio,
+    string? Failure = null)
 {
     public static readonly WindowParts None = new(false, 0, null, null, null, null, null);
 }

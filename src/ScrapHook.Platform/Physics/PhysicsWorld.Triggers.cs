@@ -462,9 +462,11 @@ public sealed partial class PhysicsWorld
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour behaviour && (behaviour.Calls & call) != 0 && !behaviour.IsRemoved)
+            // Only behaviours have calls, so the type is tested on the few that take this one.
+            var component = components[i];
+            if ((component.Calls & call) != 0 && !component.IsRemoved)
             {
-                receivers.Add(behaviour);
+                receivers.Add((Behaviour)component);
             }
         }
 

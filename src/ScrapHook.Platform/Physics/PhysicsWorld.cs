@@ -416,7 +416,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         for (var t = component.Transform; t is not null; t = t.Parent)
         {
-            if (t.SceneObject.TryGetComponent<Rigidbody>(out var rb) && rb.body is not null)
+            if (FirstBody(t.SceneObject) is { body: not null } rb)
+            {
+                return rb;
+            }
+        }
+
+        return null;
+    }
+
+    // GetComponent<Rigidbody>() without the shared generic code's type lookups: attachment passes ask it of every
+    // transform above every collider.
+    private static Rigidbody? FirstBody(SceneObject sceneObject)
+    {
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Rigidbody rb && !rb.IsRemoved)
             {
                 return rb;
             }

@@ -10,8 +10,6 @@ public abstract partial class Behaviour : Component
 {
     private bool enabled = true;
 
-    internal BehaviourCalls Calls { get; }
-
     internal bool Awakened { get; private set; }
 
     /// <summary>OnEnable has run and OnDisable has not since: the engine treats the behaviour as live.</summary>

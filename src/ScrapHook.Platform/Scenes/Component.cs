@@ -13,8 +13,9 @@ public abstract class Component
     private SceneObject? sceneObject;
     private bool destroyRequested;
 
-    public SceneObject SceneObject =>
-        sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object; use AddComponent.");
+    // The failure is thrown from a method of its own, so this getter, read on every hot path, stays small enough to
+    // be inlined.
+    public SceneObject SceneObject => sceneObject ?? ThrowNotAttached();
 
     public Transform Transform => SceneObject.Transform;
 
@@ -41,6 +42,9 @@ public abstract class Component
 
     /// <summary>Set once the end-of-frame destruction has run; the component is off its object for good.</summary>
     internal bool IsRemoved { get; set; }
+
+    /// <summary>The engine calls this component's type overrides; none for a component that is not a behaviour.</summary>
+    internal BehaviourCalls Calls { get; private protected set; }
 
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
@@ -112,4 +116,8 @@ public abstract class Component
     internal virtual void CopyEngineStateFrom(Component template)
     {
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private SceneObject ThrowNotAttached() =>
+        throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object; use AddComponent.");
 }

@@ -41,7 +41,36 @@ public sealed class Canvas : Behaviour
     public RectTransform RectTransform => SceneObject.RectTransform ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>True when this canvas is not inside another canvas.</summary>
-    public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
+    public bool IsRootCanvas
+    {
+        get
+        {
+            // GetComponentInParent<Canvas>() from the parent, written out: the UI asks every canvas every frame.
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            {
+                var obj = t.SceneObject;
+                if (obj.ActiveInHierarchy && HasCanvas(obj))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    private static bool HasCanvas(SceneObject obj)
+    {
+        for (var i = 0; i < obj.ComponentCount; i++)
+        {
+            if (obj.GetComponentAt(i) is Canvas { IsRemoved: false })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public bool IsVisible => Enabled && SceneObject.ActiveInHierarchy && !IsDestroyed;
 

@@ -21,28 +21,39 @@ public sealed class RectTransform : Component
     private Vector2 _anchorReference;
     private bool _hasReference;
 
+    // The last layout pass's answer and the parent rectangle it was given: with the same parent rectangle (bit for
+    // bit) and nothing of this element changed since, the pass would move nothing and answer the same.
+    [NonCopied]
+    private bool _layoutKnown;
+
+    [NonCopied]
+    private UIRect _layoutParent;
+
+    [NonCopied]
+    private UIRect _layoutRect;
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => KeepingAnchoredPosition(() => _anchorMin = value);
+        set => KeepingAnchoredPosition(() => (_anchorMin, _layoutKnown) = (value, false));
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => KeepingAnchoredPosition(() => _anchorMax = value);
+        set => KeepingAnchoredPosition(() => (_anchorMax, _layoutKnown) = (value, false));
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => KeepingAnchoredPosition(() => _pivot = value);
+        set => KeepingAnchoredPosition(() => (_pivot, _layoutKnown) = (value, false));
     }
 
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => _sizeDelta = value;
+        set => (_sizeDelta, _layoutKnown) = (value, false);
     }
 
     public Vector2 AnchoredPosition
@@ -102,6 +113,7 @@ public sealed class RectTransform : Component
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var parentSize = ParentRect?.Size ?? Vector2.Zero;
+        _layoutKnown = false;
         if (axis == Axis.Horizontal)
         {
             _sizeDelta.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
@@ -120,6 +132,7 @@ public sealed class RectTransform : Component
         _pivot = pivot;
         _sizeDelta = size;
         _hasReference = false;
+        _layoutKnown = false;
         Transform.LocalPosition = Vector3.Zero;
         AnchoredPosition = anchoredPosition;
     }
@@ -132,6 +145,7 @@ public sealed class RectTransform : Component
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = offsetMax - offsetMin;
         _hasReference = false;
+        _layoutKnown = false;
         Transform.LocalPosition = Vector3.Zero;
         AnchoredPosition = (offsetMin + offsetMax) * 0.5f;
     }
@@ -162,15 +176,30 @@ public sealed class RectTransform : Component
     /// </summary>
     internal UIRect RefreshWithin(in UIRect parentRect)
     {
+        if (_layoutKnown && SameBits(parentRect, _layoutParent))
+        {
+            return _layoutRect;
+        }
+
         ApplyAnchorReference(AnchorReferenceIn(parentRect));
         var size = Vector2.Max(new Vector2(parentRect.Width, parentRect.Height) * (_anchorMax - _anchorMin) + _sizeDelta, Vector2.Zero);
-        return new UIRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        _layoutRect = new UIRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        _layoutParent = parentRect;
+        _layoutKnown = true;
+        return _layoutRect;
     }
+
+    private static bool SameBits(in UIRect a, in UIRect b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Width) == BitConverter.SingleToInt32Bits(b.Width)
+        && BitConverter.SingleToInt32Bits(a.Height) == BitConverter.SingleToInt32Bits(b.Height);
 
     private void ApplyAnchorReference(Vector2 reference)
     {
         if (!_hasReference)
         {
+            _layoutKnown = false;
             _hasReference = true;
             var local0 = Transform.LocalPosition;
             Transform.LocalPosition = new Vector3(local0.X + reference.X, local0.Y + reference.Y, local0.Z);
@@ -181,6 +210,7 @@ public sealed class RectTransform : Component
         {
             return;
         }
+        _layoutKnown = false;
         var delta = reference - _anchorReference;
         var local = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(local.X + delta.X, local.Y + delta.Y, local.Z);

@@ -48,6 +48,54 @@ public class RectLayoutTests
         Assert.Equal(new Vector2(300, 40), label.Size);
     }
 
+    [Theory]
+    [InlineData("size")]
+    [InlineData("anchor")]
+    [InlineData("pivot")]
+    [InlineData("placed again")]
+    public void A_corner_pinned_inside_an_element_follows_each_later_change_of_that_element(string change)
+    {
+        using var host = Hosts.Empty();
+        var canvas = new SceneObject(host.Engine, "Canvas").AddComponent<Canvas>();
+        var panel = RectTransform.Create("Panel", canvas.Transform);
+        panel.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(200, 100), new Vector2(100, 100));
+        var badge = RectTransform.Create("Badge", panel.Transform);
+        badge.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(20, 20), Vector2.Zero);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        host.Step();
+        host.Step();
+        badge.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(300, 200, 0), corners[2]);
+
+        Vector3 expected;
+        switch (change)
+        {
+            case "size":
+                panel.SizeDelta = new Vector2(300, 150);
+                expected = new Vector3(400, 250, 0);
+                break;
+            case "anchor":
+                // Stretched across the canvas's width (1280) with the same 200 wide span taken off: 1080 wide.
+                panel.AnchorMax = new Vector2(1, 0);
+                panel.SizeDelta = new Vector2(-200, 100);
+                expected = new Vector3(1180, 200, 0);
+                break;
+            case "pivot":
+                // The pivot moves to the centre and the panel with it keeps its anchored position there.
+                panel.Pivot = new Vector2(0.5f, 0.5f);
+                expected = new Vector3(200, 150, 0);
+                break;
+            default:
+                panel.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(50, 40), new Vector2(10, 10));
+                expected = new Vector3(60, 50, 0);
+                break;
+        }
+
+        host.Step();
+        badge.GetWorldCorners(corners);
+        Assert.Equal(expected, corners[2]);
+    }
+
     [Fact]
     public void Anchored_elements_stay_pinned_to_their_corner_when_the_window_changes()
     {
