@@ -18,19 +18,11 @@ internal static unsafe class ContextProbe
     /// be asked here.</summary>
     public static bool CanMakeContext()
     {
-        nint init, defaults, hint, create, destroy;
-        try
-        {
-            init = WindowLibrary.Find("glfwInit");
-            defaults = WindowLibrary.Find("glfwDefaultWindowHints");
-            hint = WindowLibrary.Find("glfwWindowHint");
-            create = WindowLibrary.Find("glfwCreateWindow");
-            destroy = WindowLibrary.Find("glfwDestroyWindow");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            return true;
-        }
+        var init = WindowLibrary.FindOrZero("glfwInit");
+        var defaults = WindowLibrary.FindOrZero("glfwDefaultWindowHints");
+        var hint = WindowLibrary.FindOrZero("glfwWindowHint");
+        var create = WindowLibrary.FindOrZero("glfwCreateWindow");
+        var destroy = WindowLibrary.FindOrZero("glfwDestroyWindow");
         if (init == 0 || defaults == 0 || hint == 0 || create == 0 || destroy == 0
             || ((delegate* unmanaged[Cdecl]<int>)init)() == 0)
         {

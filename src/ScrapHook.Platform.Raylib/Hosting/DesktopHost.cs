@@ -252,15 +252,8 @@ public sealed class DesktopHost : IDisposable
         // gets its smooth edges by opening the window once more, since a window's sample count is fixed when it is
         // made; a software renderer keeps the first window. The sound device, which needs no window, starts meanwhile.
         var audioStart = Task.Run(() => new RaylibAudio(log.Info, path => Engine.Resources.Exists(path) ? Engine.Resources.LoadBytes(path) ?? [] : null));
-        if (!ContextProbe.CanMakeContext())
-        {
-            audioStart.GetAwaiter().GetResult().Dispose();
-            return WindowParts.None with
-            {
-                Failure = "Desktop: the display cannot make the OpenGL 3.3 context drawing needs (update the graphics driver, or use Mesa's software renderer); nothing is drawn",
-            };
-        }
-        var opened = OpenWindow(multisample: false);
+        var canDraw = ContextProbe.CanMakeContext();
+        var opened = canDraw && OpenWindow(multisample: false);
         var renderer = opened ? GraphicsDriver.RendererName() : "";
         if (GraphicsDriver.IsSoftware(renderer))
         {
@@ -274,7 +267,12 @@ public sealed class DesktopHost : IDisposable
         if (!opened)
         {
             audioStart.GetAwaiter().GetResult().Dispose();
-            return WindowParts.None;
+            return canDraw
+                ? WindowParts.None
+                : WindowParts.None with
+                {
+                    Failure = "Desktop: the display cannot make the OpenGL 3.3 context drawing needs (update the graphics driver, or use Mesa's software renderer); nothing is drawn",
+                };
         }
         RaylibApi.SetExitKey(KeyboardKey.Null);
         if (_options.VSync)

@@ -35,6 +35,20 @@ internal static unsafe class WindowLibrary
         }
     }
 
+    /// <summary>As <see cref="Find"/>, but 0 also where the library's file cannot be read: for callers that do
+    /// without the function silently.</summary>
+    public static nint FindOrZero(string name)
+    {
+        try
+        {
+            return Find(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return 0;
+        }
+    }
+
     private static Dictionary<string, nint> Resolve()
     {
         var result = new Dictionary<string, nint>(StringComparer.Ordinal);

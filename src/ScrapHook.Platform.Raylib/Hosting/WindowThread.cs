@@ -53,16 +53,8 @@ internal sealed unsafe class WindowThread
         {
             return null;
         }
-        nint init, makeCurrent;
-        try
-        {
-            init = WindowLibrary.Find("glfwInit");
-            makeCurrent = WindowLibrary.Find("glfwMakeContextCurrent");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            return null;
-        }
+        var init = WindowLibrary.FindOrZero("glfwInit");
+        var makeCurrent = WindowLibrary.FindOrZero("glfwMakeContextCurrent");
         if (init == 0 || makeCurrent == 0)
         {
             return null;
