@@ -292,29 +292,18 @@ public abstract class Collider : Behaviour
             return false;
         }
 
+        // Below the body's frame every local pose counts; from the frame up (the whole chain for a static collider)
+        // only scales do.
         var t = Transform;
-        if (frame is null)
-        {
-            for (; t is not null; t = t.Parent)
-            {
-                if (t.ScaleStamp > stamp)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-
         for (; t is not null && t != frame; t = t.Parent)
         {
-            if (t.PoseStamp > stamp)
+            if ((frame is null ? t.ScaleStamp : t.PoseStamp) > stamp)
             {
                 return false;
             }
         }
 
-        for (t = frame; t is not null; t = t.Parent)
+        for (; t is not null; t = t.Parent)
         {
             if (t.ScaleStamp > stamp)
             {

@@ -264,17 +264,10 @@ public sealed partial class PhysicsWorld
             mergedRefs[to++] = candidateRefs[from];
         }
 
-        for (; a < shapeCandidates; a++, to++)
-        {
-            mergedKeys[to] = candidateKeys[a];
-            mergedRefs[to] = candidateRefs[a];
-        }
-
-        for (; b < candidateCount; b++, to++)
-        {
-            mergedKeys[to] = candidateKeys[b];
-            mergedRefs[to] = candidateRefs[b];
-        }
+        // One run is used up; the rest of the other follows as it is.
+        var (rest, restCount) = a < shapeCandidates ? (a, shapeCandidates - a) : (b, candidateCount - b);
+        Array.Copy(candidateKeys, rest, mergedKeys, to, restCount);
+        Array.Copy(candidateRefs, rest, mergedRefs, to, restCount);
 
         (candidateKeys, mergedKeys) = (mergedKeys, candidateKeys);
         (candidateRefs, mergedRefs) = (mergedRefs, candidateRefs);
