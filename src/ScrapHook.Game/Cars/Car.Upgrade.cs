@@ -227,6 +227,7 @@ public sealed partial class Car
 
             car.preparedUpgrade = copy;
             next.PrepareSpareParts();
+            next.ReserveWreckBodies();
             car = next;
         }
     }

@@ -80,6 +80,44 @@ public sealed partial class Car
         gone.Engine.Destroy(gone);
     }
 
+    [NonCopied]
+    private bool wreckBodiesReserved;
+
+    // The explosion gives every wreck piece and thrown wheel a body of its own; the physics makes those bodies now,
+    // at set-up, so the explosion makes none. A part not yet on the piece list (its own start comes later) counts.
+    private void ReserveWreckBodies()
+    {
+        if (wreckBodiesReserved)
+        {
+            return;
+        }
+
+        wreckBodiesReserved = true;
+        var pieces = 0;
+        foreach (var piece in destroyParts)
+        {
+            if (piece.IsAlive() && piece.SceneObject.GetComponent<Rigidbody>() is null)
+            {
+                pieces++;
+            }
+        }
+
+        if (carPartsParent.IsAlive())
+        {
+            for (var i = 0; i < carPartsParent!.ChildCount; i++)
+            {
+                var child = carPartsParent.GetChild(i);
+                if (child.SceneObject.ActiveSelf && child.SceneObject.GetComponent<CarPart>() is not null && !destroyParts.Contains(child))
+                {
+                    pieces++;
+                }
+            }
+        }
+
+        var wheels = GetComponent<CarController>()?.ThrownWheelCount() ?? 0;
+        Engine.Physics.ReserveBodies(pieces + wheels);
+    }
+
     // Inactive copies of each part the car starts with, and the parts' rims, made at set-up so that a rip in the
     // middle of a fight makes neither: the part's copy, and a copy for that copy once it is put back and ripped in
     // turn. A part put back more often than that is copied at its rip.

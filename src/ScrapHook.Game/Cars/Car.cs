@@ -111,6 +111,7 @@ public sealed partial class Car : Behaviour
         PrepareBarTween();
         PrepareSpareParts();
         PrepareCharredMaterials();
+        ReserveWreckBodies();
         if (isPlayer)
         {
             PrepareUpgrades();

@@ -136,6 +136,11 @@ public sealed partial class CarController
         wheelRenderers.Clear();
     }
 
+    /// <summary>The wheels the explosion throws off, each as a body of its own.</summary>
+    internal int ThrownWheelCount() =>
+        (frontLeftWheelTransform.IsAlive() ? 1 : 0) + (rearLeftWheelTransform.IsAlive() ? 1 : 0)
+        + (frontRightWheeTransform.IsAlive() ? 1 : 0) + (rearRightWheelTransform.IsAlive() ? 1 : 0);
+
     /// <summary>Gives every renderer under the four wheels its own material copies now, so the explosion chars them
     /// in place and copies nothing.</summary>
     internal void PrepareCharredWheels()

@@ -184,6 +184,23 @@ public sealed class ExplosionTests
         Assert.All(killer.destroyedCarCarParts, piece => Assert.False(piece.IsAlive()));
     }
 
+    [Fact]
+    public void Each_car_has_a_physics_body_made_at_set_up_for_every_piece_and_wheel_its_explosion_flings()
+    {
+        using var scene = new FightScene();
+        var killer = scene.AddParkedCar("Killer", new Vector3(-30f, 0f, 0f));
+        var victim = scene.AddParkedCar("Victim", new Vector3(30f, 0f, 0f));
+        scene.Settle();
+        var physics = scene.Cars.Engine.Physics;
+        var reserved = physics.ReservedBodies;
+        var flung = victim.destroyParts.Count + 4;
+        Assert.True(reserved >= flung, $"{reserved} bodies made ahead for a wreck of {flung}");
+
+        FightScene.Kill(victim, killer);
+        Assert.Equal(reserved - flung, physics.ReservedBodies);
+        Assert.Equal(flung - 4, killer.destroyedCarCarParts.Count);
+    }
+
     private static List<MeshRenderer> WheelRenderers(Car car)
     {
         var controller = car.GetComponent<CarController>()!;
