@@ -226,6 +226,7 @@ public sealed partial class Car
             }
 
             car.preparedUpgrade = copy;
+            next.PrepareWreck();
             next.PrepareSpareParts();
             car = next;
         }

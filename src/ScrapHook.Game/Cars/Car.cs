@@ -109,6 +109,7 @@ public sealed partial class Car : Behaviour
         CarSetupCheck.Report(this);
         PrepareTexts();
         PrepareBarTween();
+        PrepareWreck();
         PrepareSpareParts();
         PrepareCharredMaterials();
         if (isPlayer)

@@ -141,18 +141,22 @@ public sealed partial class PhysicsWorld
 
         triggerEvents.Clear();
         stalePairs.Clear();
-        foreach (var key in triggerPairs.Keys)
+        // Read from copies; only a pair that enters is looked up again, to note it entered.
+        foreach (var (key, pair) in triggerPairs)
         {
-            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
             if (pair.Stamp != triggerStamp)
             {
                 triggerEvents.Add(new TriggerEvent(pair.A, pair.B, TriggerPhase.Exit));
                 stalePairs.Add(key);
             }
+            else if (pair.Entered)
+            {
+                triggerEvents.Add(new TriggerEvent(pair.A, pair.B, TriggerPhase.Stay));
+            }
             else
             {
-                triggerEvents.Add(new TriggerEvent(pair.A, pair.B, pair.Entered ? TriggerPhase.Stay : TriggerPhase.Enter));
-                pair.Entered = true;
+                triggerEvents.Add(new TriggerEvent(pair.A, pair.B, TriggerPhase.Enter));
+                CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key).Entered = true;
             }
         }
 
@@ -179,8 +183,9 @@ public sealed partial class PhysicsWorld
             var runStart = candidateCount;
             foreach (var proxy in treeHits)
             {
-                if (proxy is not ColliderShape other || other.RigidBody is null || !Pairs(trigger, other.Owner)
-                    || !SphereTouchesBox(centre, radius, other.WorldBoundingBox))
+                // The box test first: it reads only the hit itself.
+                if (proxy is not ColliderShape other || !SphereTouchesBox(centre, radius, other.WorldBoundingBox)
+                    || other.RigidBody is null || !Pairs(trigger, other.Owner))
                 {
                     continue;
                 }

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Rigidbody> movedBodies = [];
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
     private readonly Dictionary<int, (Vector3[] Points, RigidBodyShape Hull)> hulls = [];
+    private readonly ParkedBodies parkedBodies;
     private bool attachmentsDirty;
     private long wheelTicks;
     private int nextColliderId = 1;
@@ -46,6 +47,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         // replay the same fight; the deterministic solver orders contacts by the bodies' creation order.
         world.SolveMode = SolveMode.Deterministic;
         JitterRoom.Reserve(world, log);
+        parkedBodies = new ParkedBodies(world);
         world.PreSubStep += OnPreSubStep;
         beginCollide = OnBeginCollide;
         rayPreFilter = RayPreFilter;
@@ -129,8 +131,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
         };
     }
 
+    /// <summary>Makes room for <paramref name="count"/> rigid bodies that will be added later in this scene, so that
+    /// adding them (a wreck flung apart in the middle of a fight) makes no physics bodies then. Each body added takes
+    /// one until none is left; what is left goes with the scene. Bodies behave the same either way.</summary>
+    public void ReserveBodies(int count)
+    {
+        if (count > 0)
+        {
+            parkedBodies.Reserve(count);
+        }
+    }
+
+    /// <summary>Bodies made by <see cref="ReserveBodies"/> and not taken yet.</summary>
+    public int ReservedBodies => parkedBodies.Count;
+
     void IEngineSystem.SceneTeardown()
     {
+        parkedBodies.Clear();
         hulls.Clear();
         triggerPairs.Clear();
         pendingCollisions.Clear();
@@ -171,8 +188,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             return;
         }
 
-        var body = world.CreateRigidBody();
-        JitterRoom.ForBody(body);
+        var body = parkedBodies.Take();
         body.Tag = rb;
         body.BeginCollide += beginCollide;
         rb.body = body;
@@ -443,6 +459,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private void DetachCollider(Collider c)
     {
+        // A shape in no body (a trigger's, or one made ahead) is taken back by the collider's next rebuild.
+        var free = c.shape is { RigidBody: null };
         if (c.staticBody is { } staticBody)
         {
             foreach (var shape in staticBody.Shapes)
@@ -461,7 +479,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         c.owner = null;
-        c.shape = null;
+        if (!free)
+        {
+            c.shape = null;
+        }
     }
 
     /// <summary>A collider without a rigid body: a trigger is a free shape tested by hand, a solid one gets its own

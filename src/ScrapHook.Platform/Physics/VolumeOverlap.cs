@@ -53,15 +53,24 @@ internal static class VolumeOverlap
         var start = capsule.Centre - capsule.HalfSegment;
         var end = capsule.Centre + capsule.HalfSegment;
         var inside = capsule.Radius * (1f - 1e-4f);
-        if (inside > 0f && CornersWithin(start, end, min, max, inside * inside))
+        var centre = (min + max) * 0.5f;
+        if (inside > 0f && (BallWithin(start, end, centre, (max - min) * 0.5f, inside)
+            || CornersWithin(start, end, min, max, inside * inside)))
         {
             overlapping = true;
             return true;
         }
 
-        var centre = (min + max) * 0.5f;
         var reach = capsule.Radius + 1e-3f;
         return !SegmentCrossesBox(start - centre, end - centre, ((max - min) * 0.5f) + new JVector(reach, reach, reach));
+    }
+
+    // The ball around the box lies within the limit by a margin far beyond any rounding of the corner test, which
+    // would then find every corner within too: one distance instead of eight for a box deep inside.
+    private static bool BallWithin(in JVector start, in JVector end, in JVector centre, in JVector half, float limit)
+    {
+        var reach = MathF.Sqrt(PointSegmentDistanceSquared(centre, start, end)) + half.Length();
+        return reach + 1e-3f + (limit * 1e-3f) <= limit;
     }
 
     private static bool CornersWithin(in JVector start, in JVector end, in JVector min, in JVector max, float limitSquared)

@@ -189,7 +189,14 @@ public sealed class ParticleSystem : Behaviour
             var life = p.Age / p.Lifetime;
             p.Size = p.StartSize * (1 + (EndSizeMultiplier - 1) * life);
             p.Color = Color.Lerp(p.StartColor, Multiply(p.StartColor, EndColorMultiplier), life);
-            _particles[kept++] = p;
+
+            // Until the first particle dies, each one is already in its place.
+            if (kept != i)
+            {
+                _particles[kept] = p;
+            }
+
+            kept++;
         }
         _count = kept;
     }

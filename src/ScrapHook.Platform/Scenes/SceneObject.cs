@@ -303,9 +303,10 @@ public sealed class SceneObject
 
     private void NoteCalls(Component component)
     {
-        if (firstRect is null && component is UI.RectTransform rect)
+        if (component is UI.RectTransform rect)
         {
-            firstRect = rect;
+            firstRect ??= rect;
+            Transform.NoteLayoutChange();
         }
 
         if (component is Behaviour behaviour)
@@ -317,6 +318,11 @@ public sealed class SceneObject
     internal void RemoveComponent(Component component)
     {
         components.Remove(component);
+        if (component is UI.RectTransform)
+        {
+            Transform.NoteLayoutChange();
+        }
+
         if (component == firstRect)
         {
             firstRect = null;

@@ -36,6 +36,11 @@ public sealed class Transform
     /// <summary>The same for the local scale and the parent only.</summary>
     internal long ScaleStamp { get; private set; }
 
+    /// <summary>Set by the UI layout pass once it has laid out this transform's subtree; cleared here and up the
+    /// parents by anything that could change the pass's answers below (see <see cref="NoteLayoutChange"/>). A new
+    /// transform starts without it.</summary>
+    internal bool LayoutClean { get; set; }
+
     public string Name => SceneObject.Name;
 
     public Transform? Parent { get; private set; }
@@ -245,6 +250,7 @@ public sealed class Transform
             return;
         }
 
+        Parent.NoteLayoutChange();
         var siblings = Parent.children;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
@@ -382,6 +388,8 @@ public sealed class Transform
     {
         Parent = parent;
         parent.children.Add(this);
+        LayoutClean = false;
+        parent.NoteLayoutChange();
         NoteScaleChange();
         MarkDirty();
     }
@@ -394,9 +402,12 @@ public sealed class Transform
         }
         else
         {
+            Parent.NoteLayoutChange();
             Parent.children.Remove(this);
             Parent = null;
         }
+
+        LayoutClean = false;
 
         NoteScaleChange();
         MarkDirty();
@@ -410,6 +421,17 @@ public sealed class Transform
         localScale = source.localScale;
         NoteScaleChange();
         MarkDirty();
+    }
+
+    /// <summary>Something in this subtree that the UI layout pass reads changed (a rectangle's anchors, pivot or
+    /// size, a rectangle added or removed, a child added, removed or moved): the pass walks it again. A transform
+    /// not yet laid out has all its parents not laid out either, so the walk up stops at the first.</summary>
+    internal void NoteLayoutChange()
+    {
+        for (var t = this; t is not null && t.LayoutClean; t = t.Parent)
+        {
+            t.LayoutClean = false;
+        }
     }
 
     private void NoteScaleChange() => PoseStamp = ScaleStamp = SceneObject.Engine.NextTransformStamp();

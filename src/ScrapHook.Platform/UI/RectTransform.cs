@@ -35,25 +35,29 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => KeepingAnchoredPosition(() => (_anchorMin, _layoutKnown) = (value, false));
+        set => KeepingAnchoredPosition(() => { _anchorMin = value; ForgetLayout(); });
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => KeepingAnchoredPosition(() => (_anchorMax, _layoutKnown) = (value, false));
+        set => KeepingAnchoredPosition(() => { _anchorMax = value; ForgetLayout(); });
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => KeepingAnchoredPosition(() => (_pivot, _layoutKnown) = (value, false));
+        set => KeepingAnchoredPosition(() => { _pivot = value; ForgetLayout(); });
     }
 
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => (_sizeDelta, _layoutKnown) = (value, false);
+        set
+        {
+            _sizeDelta = value;
+            ForgetLayout();
+        }
     }
 
     public Vector2 AnchoredPosition
@@ -113,7 +117,7 @@ public sealed class RectTransform : Component
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var parentSize = ParentRect?.Size ?? Vector2.Zero;
-        _layoutKnown = false;
+        ForgetLayout();
         if (axis == Axis.Horizontal)
         {
             _sizeDelta.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
@@ -132,7 +136,7 @@ public sealed class RectTransform : Component
         _pivot = pivot;
         _sizeDelta = size;
         _hasReference = false;
-        _layoutKnown = false;
+        ForgetLayout();
         Transform.LocalPosition = Vector3.Zero;
         AnchoredPosition = anchoredPosition;
     }
@@ -145,7 +149,7 @@ public sealed class RectTransform : Component
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = offsetMax - offsetMin;
         _hasReference = false;
-        _layoutKnown = false;
+        ForgetLayout();
         Transform.LocalPosition = Vector3.Zero;
         AnchoredPosition = (offsetMin + offsetMax) * 0.5f;
     }
@@ -168,7 +172,7 @@ public sealed class RectTransform : Component
     /// Moves the local position along when the anchor point moved since the last look (the parent was resized or the
     /// anchors changed). The first look takes the present local position as the anchored position.
     /// </summary>
-    internal void Refresh() => ApplyAnchorReference(ComputeAnchorReference());
+    internal void Refresh() => ApplyAnchorReference(ComputeAnchorReference(), inPass: false);
 
     /// <summary>
     /// <see cref="Refresh"/> for an element whose parent's rectangle is already known (the layout pass walks the
@@ -176,12 +180,12 @@ public sealed class RectTransform : Component
     /// </summary>
     internal UIRect RefreshWithin(in UIRect parentRect)
     {
-        if (_layoutKnown && SameBits(parentRect, _layoutParent))
+        if (KnowsLayoutWithin(parentRect))
         {
             return _layoutRect;
         }
 
-        ApplyAnchorReference(AnchorReferenceIn(parentRect));
+        ApplyAnchorReference(AnchorReferenceIn(parentRect), inPass: true);
         var size = Vector2.Max(new Vector2(parentRect.Width, parentRect.Height) * (_anchorMax - _anchorMin) + _sizeDelta, Vector2.Zero);
         _layoutRect = new UIRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         _layoutParent = parentRect;
@@ -189,17 +193,21 @@ public sealed class RectTransform : Component
         return _layoutRect;
     }
 
+    /// <summary>Whether <see cref="RefreshWithin"/> would answer its kept answer at once for this parent rectangle.</summary>
+    internal bool KnowsLayoutWithin(in UIRect parentRect) => _layoutKnown && SameBits(parentRect, _layoutParent);
+
     private static bool SameBits(in UIRect a, in UIRect b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Width) == BitConverter.SingleToInt32Bits(b.Width)
         && BitConverter.SingleToInt32Bits(a.Height) == BitConverter.SingleToInt32Bits(b.Height);
 
-    private void ApplyAnchorReference(Vector2 reference)
+    // In the layout pass the element answers again at once; outside it the next pass has to look again.
+    private void ApplyAnchorReference(Vector2 reference, bool inPass)
     {
         if (!_hasReference)
         {
-            _layoutKnown = false;
+            ForgetLayout(inPass);
             _hasReference = true;
             var local0 = Transform.LocalPosition;
             Transform.LocalPosition = new Vector3(local0.X + reference.X, local0.Y + reference.Y, local0.Z);
@@ -210,7 +218,7 @@ public sealed class RectTransform : Component
         {
             return;
         }
-        _layoutKnown = false;
+        ForgetLayout(inPass);
         var delta = reference - _anchorReference;
         var local = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(local.X + delta.X, local.Y + delta.Y, local.Z);
@@ -228,6 +236,16 @@ public sealed class RectTransform : Component
     {
         var anchor = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
         return new Vector2(rect.X + rect.Width * anchor.X, rect.Y + rect.Height * anchor.Y);
+    }
+
+    // The kept answer is gone; unless the pass is about to answer again, the pass walks this element's branch again.
+    private void ForgetLayout(bool inPass = false)
+    {
+        _layoutKnown = false;
+        if (!inPass)
+        {
+            Transform.NoteLayoutChange();
+        }
     }
 
     private void KeepingAnchoredPosition(Action change)

@@ -91,9 +91,11 @@ public sealed class UISystem
     }
 
     // Top down, handing each element its parent's rectangle: every rectangle is worked out once per frame
-    // instead of once for each element below it.
+    // instead of once for each element below it. A branch laid out before, with nothing in it changed since and its
+    // top given the same rectangle (bit for bit), would answer the same everywhere and move nothing: it is skipped.
     private static void RefreshTree(Transform node)
     {
+        node.LayoutClean = true;
         var rect = node.SceneObject.RectTransform;
         if (rect is null)
         {
@@ -113,12 +115,27 @@ public sealed class UISystem
             var rect = child.SceneObject.RectTransform;
             if (rect is null)
             {
+                child.LayoutClean = true;
                 RefreshChildren(child, null);
                 continue;
             }
 
+            if (parentRect is { } within)
+            {
+                if (child.LayoutClean && rect.KnowsLayoutWithin(within))
+                {
+                    continue;
+                }
+
+                // Marked before the walk below, so a change made in the branch meanwhile marks it again.
+                child.LayoutClean = true;
+                RefreshChildren(child, rect.RefreshWithin(within));
+                continue;
+            }
+
             // A child whose parent has no rectangle is a root, as its own Refresh would find.
-            RefreshChildren(child, parentRect is { } within ? rect.RefreshWithin(within) : RefreshRoot(rect));
+            child.LayoutClean = true;
+            RefreshChildren(child, RefreshRoot(rect));
         }
     }
 

@@ -128,6 +128,30 @@ public sealed class TriggerShapeTests
         }
     }
 
+    // A hull filling one corner of its box (the part of the unit cube with x + y + z <= 1), off the sphere's centre
+    // along the cube's diagonal: its slanted face touches the sphere at the radius while the box's centre lies well
+    // inside, so nothing but the whole box (or the hull itself) may decide the pair.
+    [Theory]
+    [InlineData(2f, -Gap, true)]
+    [InlineData(2f, Gap, false)]
+    [InlineData(0.1f, 0f, true)]
+    public void A_hull_in_a_corner_of_its_box_meets_a_sphere_trigger_only_when_the_hull_itself_touches(float apart, float gap, bool touches)
+    {
+        using var scene = new PhysicsScene();
+        var zone = new SceneObject(scene.Engine, "Zone");
+        var calls = zone.AddComponent<CallRecorder>();
+        var radius = ((3f * apart) - 1f) / MathF.Sqrt(3f);
+        AddSphere(zone, apart < 1f ? 2f : radius, trigger: true);
+        var body = new SceneObject(scene.Engine, "Visitor");
+        body.AddComponent<Rigidbody>().isKinematic = true;
+        body.AddComponent<ConvexMeshCollider>().points = [new(0f, 0f, 0f), new(1f, 0f, 0f), new(0f, 1f, 0f), new(0f, 0f, 1f)];
+        body.Transform.Position = -Vector3.One * (apart + (gap / MathF.Sqrt(3f)));
+
+        scene.RunSteps(2);
+
+        Assert.Equal(touches ? ["enter Visitor", "stay Visitor"] : [], calls.Calls);
+    }
+
     private static BoxCollider Box(SceneObject obj, Vector3 size, bool trigger = false)
     {
         var box = obj.AddComponent<BoxCollider>();

@@ -96,6 +96,55 @@ public class RectLayoutTests
         Assert.Equal(expected, corners[2]);
     }
 
+    // The panel's branch is laid out and left alone by the passes after; a change deep inside it must reach the
+    // element it moves.
+    [Theory]
+    [InlineData("row resized", 350, 225)]
+    [InlineData("row moved to another panel", 900, 400)]
+    [InlineData("element added inside", 290, 190)]
+    public void A_change_deep_inside_a_laid_out_branch_moves_what_it_should_at_the_next_pass(string change, float x, float y)
+    {
+        using var host = Hosts.Empty();
+        var canvas = new SceneObject(host.Engine, "Canvas").AddComponent<Canvas>();
+        var panel = RectTransform.Create("Panel", canvas.Transform);
+        panel.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(200, 100), new Vector2(100, 100));
+        var other = RectTransform.Create("Other", canvas.Transform);
+        other.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(400, 300), new Vector2(500, 100));
+        var row = RectTransform.Create("Row", panel.Transform);
+        row.Stretch(new Vector2(0, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
+        var badge = RectTransform.Create("Badge", row.Transform);
+        badge.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(20, 20), Vector2.Zero);
+        host.Step();
+        host.Step();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        badge.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(300, 200, 0), corners[2]);
+
+        Func<Vector3> moved = () =>
+        {
+            Span<Vector3> now = stackalloc Vector3[4];
+            badge.GetWorldCorners(now);
+            return now[2];
+        };
+        switch (change)
+        {
+            case "row resized":
+                row.SizeDelta = new Vector2(100, 50);
+                break;
+            case "row moved to another panel":
+                row.Transform.SetParent(other.Transform, worldPositionStays: false);
+                break;
+            default:
+                // A new element's first look takes its local position from its anchor point: the badge's centre.
+                var dot = RectTransform.Create("Dot", badge.Transform);
+                moved = () => dot.Transform.Position;
+                break;
+        }
+
+        host.Step();
+        Assert.Equal(new Vector3(x, y, 0), moved());
+    }
+
     [Fact]
     public void Anchored_elements_stay_pinned_to_their_corner_when_the_window_changes()
     {
