@@ -294,6 +294,11 @@ public sealed partial class Car
             collider.points = BoxHull;
         }
 
+        if (!switchedOn)
+        {
+            collider.PrepareShape();
+        }
+
         return collider;
     }
 
