@@ -5,12 +5,15 @@ using ScrapHook.Platform.Storage;
 
 namespace ScrapHook.SaveKill;
 
-/// <summary>The process that gets killed: it saves the store over and over and prints each save it finished.</summary>
+/// <summary>The process that gets killed: it saves the store over and over and prints each save it finished. Each
+/// round hands a few saves to the store's writer as frames do, the later ones replacing any still waiting, then
+/// waits until the last is on disk.</summary>
 public static class SavingChild
 {
     public const string CounterKey = "counter";
     public const string PayloadKey = "payload";
     public const string MoneyKey = "money";
+    private const int FramesPerSave = 3;
 
     private static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(2);
 
@@ -23,10 +26,15 @@ public static class SavingChild
         var started = Stopwatch.StartNew();
         while (started.Elapsed < Lifetime)
         {
-            counter++;
-            store.SetInt(CounterKey, counter);
-            store.SetString(PayloadKey, Payload(counter));
-            store.SetFloat(MoneyKey, Money(counter));
+            for (var frame = 0; frame < FramesPerSave; frame++)
+            {
+                counter++;
+                store.SetInt(CounterKey, counter);
+                store.SetString(PayloadKey, Payload(counter));
+                store.SetFloat(MoneyKey, Money(counter));
+                store.FlushIfChanged();
+            }
+
             store.Save();
             output.WriteLine(counter.ToString(CultureInfo.InvariantCulture));
         }

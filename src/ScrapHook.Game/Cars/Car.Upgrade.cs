@@ -226,8 +226,8 @@ public sealed partial class Car
             }
 
             car.preparedUpgrade = copy;
+            next.PrepareWreck();
             next.PrepareSpareParts();
-            next.ReserveWreckBodies();
             car = next;
         }
     }

@@ -37,10 +37,18 @@ public sealed partial class Car
             }
 
             var pieceBody = piece.SceneObject.GetComponent<Rigidbody>() ?? piece.SceneObject.AddComponent<Rigidbody>();
+            pieceBody.Enabled = true;
             pieceBody.AddForce(impulse, ForceMode.Impulse);
             if (piece.SceneObject.GetComponent<ConvexMeshCollider>() is { } meshCollider)
             {
-                meshCollider.isTrigger = false;
+                if (preparedHulls.Contains(meshCollider))
+                {
+                    meshCollider.Enabled = true;
+                }
+                else
+                {
+                    meshCollider.isTrigger = false;
+                }
             }
             else
             {
@@ -81,25 +89,33 @@ public sealed partial class Car
     }
 
     [NonCopied]
-    private bool wreckBodiesReserved;
+    private bool wreckPrepared;
 
-    // The explosion gives every wreck piece and thrown wheel a body of its own; the physics makes those bodies now,
-    // at set-up, so the explosion makes none. A part not yet on the piece list (its own start comes later) counts.
-    private void ReserveWreckBodies()
+    // The hull colliders added switched off to wreck pieces that had none.
+    [NonCopied]
+    private readonly List<ConvexMeshCollider> preparedHulls = new();
+
+    /// <summary>Switches a behaviour off before its creation calls run.</summary>
+    internal static readonly Action<Behaviour> SwitchedOff = SwitchOff;
+
+    private static void SwitchOff(Behaviour behaviour) => behaviour.Enabled = false;
+
+    // The explosion gives every wreck piece and thrown wheel a body of its own, and a hull collider to each that
+    // has none: they are added now, switched off, and the physics makes their bodies now, so the explosion only
+    // switches them on, in the order it used to add them. A part not yet on the piece list (its own start comes
+    // later) is prepared too.
+    private void PrepareWreck()
     {
-        if (wreckBodiesReserved)
+        if (wreckPrepared)
         {
             return;
         }
 
-        wreckBodiesReserved = true;
-        var pieces = 0;
+        wreckPrepared = true;
+        var bodies = 0;
         foreach (var piece in destroyParts)
         {
-            if (piece.IsAlive() && piece.SceneObject.GetComponent<Rigidbody>() is null)
-            {
-                pieces++;
-            }
+            bodies += PrepareWreckPiece(piece);
         }
 
         if (carPartsParent.IsAlive())
@@ -109,13 +125,30 @@ public sealed partial class Car
                 var child = carPartsParent.GetChild(i);
                 if (child.SceneObject.ActiveSelf && child.SceneObject.GetComponent<CarPart>() is not null && !destroyParts.Contains(child))
                 {
-                    pieces++;
+                    bodies += PrepareWreckPiece(child);
                 }
             }
         }
 
-        var wheels = GetComponent<CarController>()?.ThrownWheelCount() ?? 0;
-        Engine.Physics.ReserveBodies(pieces + wheels);
+        bodies += GetComponent<CarController>()?.PrepareThrownWheels() ?? 0;
+        Engine.Physics.ReserveBodies(bodies);
+    }
+
+    private int PrepareWreckPiece(Transform? piece)
+    {
+        if (!piece.IsAlive() || piece!.SceneObject.GetComponent<Rigidbody>() is not null)
+        {
+            return 0;
+        }
+
+        var target = piece.SceneObject;
+        if (target.GetComponent<ConvexMeshCollider>() is null)
+        {
+            preparedHulls.Add(AddConvexCollider(target, switchedOn: false));
+        }
+
+        target.AddComponent<Rigidbody>(SwitchedOff);
+        return 1;
     }
 
     // Inactive copies of each part the car starts with, and the parts' rims, made at set-up so that a rip in the
@@ -247,10 +280,11 @@ public sealed partial class Car
         }
     }
 
-    /// <summary>A convex collider over the object's mesh, or a small box hull when it has none.</summary>
-    internal static ConvexMeshCollider AddConvexCollider(SceneObject target)
+    /// <summary>A convex collider over the object's mesh, or a small box hull when it has none; one added switched
+    /// off takes part in nothing until it is switched on.</summary>
+    internal static ConvexMeshCollider AddConvexCollider(SceneObject target, bool switchedOn = true)
     {
-        var collider = target.AddComponent<ConvexMeshCollider>();
+        var collider = switchedOn ? target.AddComponent<ConvexMeshCollider>() : target.AddComponent<ConvexMeshCollider>(SwitchedOff);
         if (target.GetComponent<MeshRenderer>()?.Mesh is { } mesh && mesh.Vertices.Length >= 4)
         {
             collider.points = mesh.Vertices;
@@ -258,6 +292,11 @@ public sealed partial class Car
         else
         {
             collider.points = BoxHull;
+        }
+
+        if (!switchedOn)
+        {
+            collider.PrepareShape();
         }
 
         return collider;

@@ -109,9 +109,9 @@ public sealed partial class Car : Behaviour
         CarSetupCheck.Report(this);
         PrepareTexts();
         PrepareBarTween();
+        PrepareWreck();
         PrepareSpareParts();
         PrepareCharredMaterials();
-        ReserveWreckBodies();
         if (isPlayer)
         {
             PrepareUpgrades();

@@ -119,8 +119,17 @@ public sealed partial class CarController
         }
 
         var wheelObject = wheel!.SceneObject;
-        Car.AddConvexCollider(wheelObject);
-        var wheelBody = wheelObject.AddComponent<Rigidbody>();
+        if (wheelObject.GetComponent<ConvexMeshCollider>() is { Enabled: false } prepared)
+        {
+            prepared.Enabled = true;
+        }
+        else
+        {
+            Car.AddConvexCollider(wheelObject);
+        }
+
+        var wheelBody = wheelObject.GetComponent<Rigidbody>() ?? wheelObject.AddComponent<Rigidbody>();
+        wheelBody.Enabled = true;
         wheelBody.AddForce(new Vector3(wheel.LocalPosition.X * 5f, 5f, 0f), ForceMode.Impulse);
         wheel.SetParent(null, worldPositionStays: true);
         wheel.TweenScale(Vector3.Zero, 0.2f)
@@ -136,10 +145,23 @@ public sealed partial class CarController
         wheelRenderers.Clear();
     }
 
-    /// <summary>The wheels the explosion throws off, each as a body of its own.</summary>
-    internal int ThrownWheelCount() =>
-        (frontLeftWheelTransform.IsAlive() ? 1 : 0) + (rearLeftWheelTransform.IsAlive() ? 1 : 0)
-        + (frontRightWheeTransform.IsAlive() ? 1 : 0) + (rearRightWheelTransform.IsAlive() ? 1 : 0);
+    /// <summary>Gives each wheel the explosion throws off its hull collider and body now, switched off; answers how
+    /// many bodies that is.</summary>
+    internal int PrepareThrownWheels() =>
+        PrepareThrownWheel(frontLeftWheelTransform) + PrepareThrownWheel(rearLeftWheelTransform)
+        + PrepareThrownWheel(frontRightWheeTransform) + PrepareThrownWheel(rearRightWheelTransform);
+
+    private static int PrepareThrownWheel(Transform? wheel)
+    {
+        if (!wheel.IsAlive() || wheel!.SceneObject.GetComponent<Rigidbody>() is not null)
+        {
+            return 0;
+        }
+
+        Car.AddConvexCollider(wheel.SceneObject, switchedOn: false);
+        wheel.SceneObject.AddComponent<Rigidbody>(Car.SwitchedOff);
+        return 1;
+    }
 
     /// <summary>Gives every renderer under the four wheels its own material copies now, so the explosion chars them
     /// in place and copies nothing.</summary>

@@ -69,12 +69,12 @@ public static class Arena
 
         var tiles = new Material { Name = "FloorTiles", Color = Color.White, MainTexture = TileTexture() };
         tiles.TextureScale = new Vector2(HalfSize * 2f / TileSize);
-        Shape(scenery, root, Mesh.CreatePlane(HalfSize * 2f, HalfSize * 2f), tiles, Vector3.Zero);
+        Shape(scenery, root, SharedMeshes.Plane(HalfSize * 2f, HalfSize * 2f), tiles, Vector3.Zero);
 
         var ring = new Material { Name = "CentreRing", Color = RingColor };
         var ground = new Material { Name = "CentreFill", Color = GroundColor };
-        Shape(scenery, root, Mesh.CreateCylinder(9f, 0.04f, 48), ring, new Vector3(0f, 0.0f, 0f));
-        Shape(scenery, root, Mesh.CreateCylinder(8.2f, 0.06f, 48), ground, new Vector3(0f, 0.0f, 0f));
+        Shape(scenery, root, SharedMeshes.Cylinder(9f, 0.04f, 48), ring, new Vector3(0f, 0.0f, 0f));
+        Shape(scenery, root, SharedMeshes.Cylinder(8.2f, 0.06f, 48), ground, new Vector3(0f, 0.0f, 0f));
     }
 
     // Each wall is one solid box dressed in alternating stripes.
@@ -85,7 +85,7 @@ public static class Arena
         var length = HalfSize * 2f + WallThickness * 2f;
         var stripes = (int)MathF.Ceiling(length / StripeLength);
         var stripeLength = length / stripes;
-        var stripe = Mesh.CreateBox(new Vector3(stripeLength, WallHeight, WallThickness));
+        var stripe = SharedMeshes.Box(new Vector3(stripeLength, WallHeight, WallThickness));
         var offset = HalfSize + WallThickness * 0.5f;
         for (var side = 0; side < 4; side++)
         {
@@ -113,8 +113,8 @@ public static class Arena
     {
         var rubber = new Material { Name = "TyreStack", Color = new Color(0.16f, 0.16f, 0.18f) };
         var rim = new Material { Name = "TyreRim", Color = new Color(1f, 0.8f, 0.15f) };
-        var tyre = Mesh.CreateCylinder(1.1f, 0.55f);
-        var band = Mesh.CreateCylinder(1.13f, 0.12f);
+        var tyre = SharedMeshes.Cylinder(1.1f, 0.55f);
+        var band = SharedMeshes.Cylinder(1.13f, 0.12f);
         // Flush with both walls: a gap behind a stack is a pocket a car can wedge itself into.
         var corner = HalfSize - 1.1f;
         for (var c = 0; c < 4; c++)
@@ -135,7 +135,7 @@ public static class Arena
         }
 
         var wood = new Material { Name = "Crate", Color = new Color(0.78f, 0.55f, 0.3f) };
-        var crate = Mesh.CreateBox(new Vector3(1.6f, 1.6f, 1.6f));
+        var crate = SharedMeshes.Box(new Vector3(1.6f, 1.6f, 1.6f));
         var spots = new[]
         {
             new Vector3(-14f, 0.8f, HalfSize - 1.6f), new Vector3(-12.2f, 0.8f, HalfSize - 1.4f),
@@ -172,8 +172,8 @@ public static class Arena
         var grass = new Material { Name = "Grass", Color = GrassColor };
         const float Reach = 300f;
         var inner = HalfSize + WallThickness;
-        var across = Mesh.CreatePlane(Reach * 2f, Reach - inner);
-        var along = Mesh.CreatePlane(Reach - inner, inner * 2f);
+        var across = SharedMeshes.Plane(Reach * 2f, Reach - inner);
+        var along = SharedMeshes.Plane(Reach - inner, inner * 2f);
         var middle = (Reach + inner) * 0.5f;
         Shape(scenery, root, across, grass, new Vector3(0f, -0.02f, middle));
         Shape(scenery, root, across, grass, new Vector3(0f, -0.02f, -middle));
@@ -182,8 +182,8 @@ public static class Arena
 
         var trunk = new Material { Name = "Trunk", Color = new Color(0.5f, 0.34f, 0.2f) };
         var leaves = new Material { Name = "Leaves", Color = new Color(0.25f, 0.58f, 0.28f) };
-        var trunkMesh = Mesh.CreateCylinder(0.35f, 2f, 10);
-        var crownMesh = Mesh.CreateCone(2f, 4.5f, 12);
+        var trunkMesh = SharedMeshes.Cylinder(0.35f, 2f, 10);
+        var crownMesh = SharedMeshes.Cone(2f, 4.5f, 12);
         for (var i = 0; i < 20; i++)
         {
             var angle = (MathF.Tau * i / 20f) + 0.12f;
@@ -201,7 +201,7 @@ public static class Arena
             new Material { Name = "StandYellow", Color = new Color(1f, 0.8f, 0.2f) },
             new Material { Name = "StandWhite", Color = new Color(0.92f, 0.92f, 0.95f) },
         };
-        var step = Mesh.CreateBox(new Vector3(30f, 1f, 2.2f));
+        var step = SharedMeshes.Box(new Vector3(30f, 1f, 2.2f));
         for (var side = 0; side < 4; side++)
         {
             var stand = new SceneObject(engine, "Stand" + side, root);

@@ -116,28 +116,28 @@ public static class CarDesigns
         switch (design)
         {
             case CarDesign.Pickup:
-                MeshShape.Add(engine, "Chassis", car, Mesh.CreateBox(chassisSize), paint, chassisLift);
-                MeshShape.Add(engine, "Cabin", body, Mesh.CreateBox(new Vector3(1.55f, 0.66f, 1.3f)), glass, new Vector3(0f, 0.12f, 0.6f));
-                MeshShape.Add(engine, "Roof", car, Mesh.CreateBox(new Vector3(1.58f, 0.08f, 1.1f)), roof, new Vector3(0f, 1.04f, 0.4f));
-                MeshShape.Add(engine, "BedLiner", car, Mesh.CreateBox(new Vector3(1.55f, 0.03f, 1.7f)), trim, new Vector3(0f, 0.41f, -1.1f));
+                MeshShape.Add(engine, "Chassis", car, SharedMeshes.Box(chassisSize), paint, chassisLift);
+                MeshShape.Add(engine, "Cabin", body, SharedMeshes.Box(new Vector3(1.55f, 0.66f, 1.3f)), glass, new Vector3(0f, 0.12f, 0.6f));
+                MeshShape.Add(engine, "Roof", car, SharedMeshes.Box(new Vector3(1.58f, 0.08f, 1.1f)), roof, new Vector3(0f, 1.04f, 0.4f));
+                MeshShape.Add(engine, "BedLiner", car, SharedMeshes.Box(new Vector3(1.55f, 0.03f, 1.7f)), trim, new Vector3(0f, 0.41f, -1.1f));
                 break;
             case CarDesign.Buggy:
-                MeshShape.Add(engine, "Chassis", car, Mesh.CreateBox(new Vector3(chassisSize.X, 0.45f, chassisSize.Z - 0.2f)), paint, new Vector3(0f, 0.05f, 0f));
-                MeshShape.Add(engine, "Cabin", body, Mesh.CreateBox(new Vector3(1.1f, 0.35f, 0.9f)), trim, new Vector3(0f, -0.1f, -0.1f));
+                MeshShape.Add(engine, "Chassis", car, SharedMeshes.Box(new Vector3(chassisSize.X, 0.45f, chassisSize.Z - 0.2f)), paint, new Vector3(0f, 0.05f, 0f));
+                MeshShape.Add(engine, "Cabin", body, SharedMeshes.Box(new Vector3(1.1f, 0.35f, 0.9f)), trim, new Vector3(0f, -0.1f, -0.1f));
                 BuildRollCage(engine, car, trim);
-                MeshShape.Add(engine, "WingStrutLeft", car, Mesh.CreateBox(new Vector3(0.08f, 0.5f, 0.08f)), trim, new Vector3(-0.6f, 0.75f, -1.9f));
-                MeshShape.Add(engine, "WingStrutRight", car, Mesh.CreateBox(new Vector3(0.08f, 0.5f, 0.08f)), trim, new Vector3(0.6f, 0.75f, -1.9f));
+                MeshShape.Add(engine, "WingStrutLeft", car, SharedMeshes.Box(new Vector3(0.08f, 0.5f, 0.08f)), trim, new Vector3(-0.6f, 0.75f, -1.9f));
+                MeshShape.Add(engine, "WingStrutRight", car, SharedMeshes.Box(new Vector3(0.08f, 0.5f, 0.08f)), trim, new Vector3(0.6f, 0.75f, -1.9f));
                 break;
             case CarDesign.Van:
-                MeshShape.Add(engine, "Chassis", car, Mesh.CreateBox(chassisSize), paint, chassisLift);
-                MeshShape.Add(engine, "Cabin", body, Mesh.CreateBox(new Vector3(1.72f, 0.5f, 3.1f)), glass, new Vector3(0f, 0.2f, -0.15f));
-                MeshShape.Add(engine, "UpperBody", car, Mesh.CreateBox(new Vector3(1.74f, 0.3f, 3.1f)), paint, new Vector3(0f, 1.15f, -0.35f));
-                MeshShape.Add(engine, "LowerBody", car, Mesh.CreateBox(new Vector3(1.74f, 0.12f, 3.1f)), paint, new Vector3(0f, 0.46f, -0.35f));
+                MeshShape.Add(engine, "Chassis", car, SharedMeshes.Box(chassisSize), paint, chassisLift);
+                MeshShape.Add(engine, "Cabin", body, SharedMeshes.Box(new Vector3(1.72f, 0.5f, 3.1f)), glass, new Vector3(0f, 0.2f, -0.15f));
+                MeshShape.Add(engine, "UpperBody", car, SharedMeshes.Box(new Vector3(1.74f, 0.3f, 3.1f)), paint, new Vector3(0f, 1.15f, -0.35f));
+                MeshShape.Add(engine, "LowerBody", car, SharedMeshes.Box(new Vector3(1.74f, 0.12f, 3.1f)), paint, new Vector3(0f, 0.46f, -0.35f));
                 break;
             default:
-                MeshShape.Add(engine, "Chassis", car, Mesh.CreateBox(chassisSize), paint, chassisLift);
-                MeshShape.Add(engine, "Cabin", body, Mesh.CreateBox(new Vector3(1.5f, 0.45f, 1.9f)), glass, new Vector3(0f, -0.02f, 0f));
-                MeshShape.Add(engine, "Roof", car, Mesh.CreateBox(new Vector3(1.52f, 0.08f, 1.5f)), roof, new Vector3(0f, 0.82f, -0.25f));
+                MeshShape.Add(engine, "Chassis", car, SharedMeshes.Box(chassisSize), paint, chassisLift);
+                MeshShape.Add(engine, "Cabin", body, SharedMeshes.Box(new Vector3(1.5f, 0.45f, 1.9f)), glass, new Vector3(0f, -0.02f, 0f));
+                MeshShape.Add(engine, "Roof", car, SharedMeshes.Box(new Vector3(1.52f, 0.08f, 1.5f)), roof, new Vector3(0f, 0.82f, -0.25f));
                 break;
         }
 
@@ -149,10 +149,10 @@ public static class CarDesigns
     {
         var head = new Material("Unlit") { Name = "Headlight", Color = HeadlightColor };
         var tail = new Material("Unlit") { Name = "Taillight", Color = TaillightColor };
-        var lamp = Mesh.CreateBox(new Vector3(0.34f, 0.14f, 0.05f));
+        var lamp = SharedMeshes.Box(new Vector3(0.34f, 0.14f, 0.05f));
         MeshShape.Add(engine, "HeadlightLeft", car, lamp, head, new Vector3(-0.6f, 0.26f, halfLength));
         MeshShape.Add(engine, "HeadlightRight", car, lamp, head, new Vector3(0.6f, 0.26f, halfLength));
-        MeshShape.Add(engine, "Grille", car, Mesh.CreateBox(new Vector3(0.64f, 0.16f, 0.05f)), trim, new Vector3(0f, 0.24f, halfLength));
+        MeshShape.Add(engine, "Grille", car, SharedMeshes.Box(new Vector3(0.64f, 0.16f, 0.05f)), trim, new Vector3(0f, 0.24f, halfLength));
         MeshShape.Add(engine, "TaillightLeft", car, lamp, tail, new Vector3(-0.62f, 0.26f, -halfLength));
         MeshShape.Add(engine, "TaillightRight", car, lamp, tail, new Vector3(0.62f, 0.26f, -halfLength));
     }
@@ -160,8 +160,8 @@ public static class CarDesigns
     // Four posts, two side rails and a front bar around the seat.
     private static void BuildRollCage(Engine engine, Transform car, Material steel)
     {
-        var post = Mesh.CreateBox(new Vector3(0.08f, 0.8f, 0.08f));
-        var rail = Mesh.CreateBox(new Vector3(0.08f, 0.08f, 1.2f));
+        var post = SharedMeshes.Box(new Vector3(0.08f, 0.8f, 0.08f));
+        var rail = SharedMeshes.Box(new Vector3(0.08f, 0.08f, 1.2f));
         for (var side = -1; side <= 1; side += 2)
         {
             MeshShape.Add(engine, "CagePostFront", car, post, steel, new Vector3(side * 0.66f, 0.78f, 0.3f));
@@ -169,6 +169,6 @@ public static class CarDesigns
             MeshShape.Add(engine, "CageRail", car, rail, steel, new Vector3(side * 0.66f, 1.16f, -0.3f));
         }
 
-        MeshShape.Add(engine, "CageBar", car, Mesh.CreateBox(new Vector3(1.4f, 0.08f, 0.08f)), steel, new Vector3(0f, 1.16f, 0.3f));
+        MeshShape.Add(engine, "CageBar", car, SharedMeshes.Box(new Vector3(1.4f, 0.08f, 0.08f)), steel, new Vector3(0f, 1.16f, 0.3f));
     }
 }

@@ -132,9 +132,9 @@ public static class CarTemplates
     private static void BuildWheels(Engine engine, CarController controller)
     {
         var rubber = new Material { Name = "Tyre", Color = new Color(0.08f, 0.08f, 0.08f) };
-        var tyre = Mesh.CreateCylinder(WheelRadius, 0.3f);
+        var tyre = SharedMeshes.Cylinder(WheelRadius, 0.3f);
         var hubMaterial = new Material { Name = "Hub", Color = new Color(0.78f, 0.8f, 0.84f) };
-        var hub = Mesh.CreateCylinder(WheelRadius * 0.5f, 0.32f, 12);
+        var hub = SharedMeshes.Cylinder(WheelRadius * 0.5f, 0.32f, 12);
         var colliders = new WheelCollider[4];
         var meshes = new Transform[4];
         for (var i = 0; i < WheelSpots.Length; i++)

@@ -91,10 +91,10 @@ public static class FightContent
         var steel = new Material { Name = "Steel", Color = new Color(0.55f, 0.58f, 0.62f) };
         var launcher = new SceneObject(engine, "Harpoon", holder);
         launcher.SetActive(false);
-        MeshShape.Add(engine, "Base", launcher.Transform, Mesh.CreateCylinder(0.25f, 0.2f), steel, Vector3.Zero);
+        MeshShape.Add(engine, "Base", launcher.Transform, SharedMeshes.Cylinder(0.25f, 0.2f), steel, Vector3.Zero);
         var head = new SceneObject(engine, "HarpoonHead", launcher.Transform);
         head.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        MeshShape.Add(engine, "Barrel", head.Transform, Mesh.CreateBox(new Vector3(0.18f, 0.18f, 0.8f)), steel, new Vector3(0f, 0f, 0.3f));
+        MeshShape.Add(engine, "Barrel", head.Transform, SharedMeshes.Box(new Vector3(0.18f, 0.18f, 0.8f)), steel, new Vector3(0f, 0f, 0.3f));
 
         var idle = new SceneObject(engine, "GrappleIdlePoint", launcher.Transform);
         idle.Transform.LocalPosition = IdlePoint;
@@ -109,7 +109,7 @@ public static class FightContent
         hook.radius = 0.5f;
         hook.isTrigger = true;
         var hookMaterial = new Material { Name = "Hook", Color = new Color(0.95f, 0.75f, 0.2f) };
-        MeshShape.Add(engine, "Hook", grapple.Transform, Mesh.CreateBox(new Vector3(0.35f, 0.35f, 0.45f)), hookMaterial, Vector3.Zero);
+        MeshShape.Add(engine, "Hook", grapple.Transform, SharedMeshes.Box(new Vector3(0.35f, 0.35f, 0.45f)), hookMaterial, Vector3.Zero);
 
         var ropeHolder = new SceneObject(engine, "RopeHolder", launcher.Transform);
         var ropeObject = new SceneObject(engine, "Rope", ropeHolder.Transform);
@@ -149,7 +149,7 @@ public static class FightContent
     {
         var partObject = new SceneObject(engine, spot.Name, car.carPartsParent);
         partObject.Transform.LocalPosition = spot.Position;
-        var mesh = Mesh.CreateBox(spot.Size);
+        var mesh = SharedMeshes.Box(spot.Size);
         var renderer = partObject.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = paint;

@@ -97,16 +97,16 @@ public static class PlayerCarStages
             chassis.LocalScale = new Vector3(wide, 1f, stage >= 3 ? 1.06f : 1f);
         }
 
-        var skirt = Mesh.CreateBox(new Vector3(0.14f, 0.22f, 2.2f));
+        var skirt = SharedMeshes.Box(new Vector3(0.14f, 0.22f, 2.2f));
         MeshShape.Add(engine, "SkirtLeft", t, skirt, steel, new Vector3(-0.98f * wide, -0.18f, 0f));
         MeshShape.Add(engine, "SkirtRight", t, skirt, steel, new Vector3(0.98f * wide, -0.18f, 0f));
-        MeshShape.Add(engine, "BullBar", t, Mesh.CreateBox(new Vector3(1.7f * wide, 0.12f, 0.12f)), chrome, new Vector3(0f, 0.25f, 2.3f));
-        MeshShape.Add(engine, "BullBarLow", t, Mesh.CreateBox(new Vector3(1.5f * wide, 0.12f, 0.12f)), chrome, new Vector3(0f, -0.05f, 2.32f));
-        var pipe = Mesh.CreateCylinder(0.08f, 0.5f);
+        MeshShape.Add(engine, "BullBar", t, SharedMeshes.Box(new Vector3(1.7f * wide, 0.12f, 0.12f)), chrome, new Vector3(0f, 0.25f, 2.3f));
+        MeshShape.Add(engine, "BullBarLow", t, SharedMeshes.Box(new Vector3(1.5f * wide, 0.12f, 0.12f)), chrome, new Vector3(0f, -0.05f, 2.32f));
+        var pipe = SharedMeshes.Cylinder(0.08f, 0.5f);
         MeshShape.Add(engine, "ExhaustLeft", t, pipe, chrome, new Vector3(-0.5f, -0.1f, -2.2f)).LocalEulerAngles = new Vector3(90f, 0f, 0f);
         MeshShape.Add(engine, "ExhaustRight", t, pipe, chrome, new Vector3(0.5f, -0.1f, -2.2f)).LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        MeshShape.Add(engine, "RoofRack", t, Mesh.CreateBox(new Vector3(1.3f, 0.06f, 0.14f)), steel, new Vector3(0f, 0.86f, 0.55f));
-        var lampMesh = Mesh.CreateBox(new Vector3(0.22f, 0.16f, 0.1f));
+        MeshShape.Add(engine, "RoofRack", t, SharedMeshes.Box(new Vector3(1.3f, 0.06f, 0.14f)), steel, new Vector3(0f, 0.86f, 0.55f));
+        var lampMesh = SharedMeshes.Box(new Vector3(0.22f, 0.16f, 0.1f));
         for (var i = 0; i < 3; i++)
         {
             MeshShape.Add(engine, $"RoofLamp{i}", t, lampMesh, lamp, new Vector3(-0.4f + (i * 0.4f), 0.96f, 0.58f));
@@ -119,16 +119,16 @@ public static class PlayerCarStages
         }
 
         var glow = new Material("Unlit") { Name = "StageGlow", Color = new Color(0.2f, 0.95f, 1f) };
-        MeshShape.Add(engine, "WingLeftStrut", t, Mesh.CreateBox(new Vector3(0.08f, 0.45f, 0.1f)), steel, new Vector3(-0.6f, 0.95f, -1.95f));
-        MeshShape.Add(engine, "WingRightStrut", t, Mesh.CreateBox(new Vector3(0.08f, 0.45f, 0.1f)), steel, new Vector3(0.6f, 0.95f, -1.95f));
-        MeshShape.Add(engine, "Wing", t, Mesh.CreateBox(new Vector3(2.1f, 0.08f, 0.55f)), steel, new Vector3(0f, 1.2f, -2f));
-        var spike = Mesh.CreateCone(0.1f, 0.45f);
+        MeshShape.Add(engine, "WingLeftStrut", t, SharedMeshes.Box(new Vector3(0.08f, 0.45f, 0.1f)), steel, new Vector3(-0.6f, 0.95f, -1.95f));
+        MeshShape.Add(engine, "WingRightStrut", t, SharedMeshes.Box(new Vector3(0.08f, 0.45f, 0.1f)), steel, new Vector3(0.6f, 0.95f, -1.95f));
+        MeshShape.Add(engine, "Wing", t, SharedMeshes.Box(new Vector3(2.1f, 0.08f, 0.55f)), steel, new Vector3(0f, 1.2f, -2f));
+        var spike = SharedMeshes.Cone(0.1f, 0.45f);
         for (var i = 0; i < 4; i++)
         {
             MeshShape.Add(engine, $"Spike{i}", t, spike, chrome, new Vector3(-0.66f + (i * 0.44f), 0.25f, 2.55f)).LocalEulerAngles = new Vector3(90f, 0f, 0f);
         }
 
-        var sill = Mesh.CreateBox(new Vector3(0.05f, 0.05f, 2.3f));
+        var sill = SharedMeshes.Box(new Vector3(0.05f, 0.05f, 2.3f));
         MeshShape.Add(engine, "GlowLeft", t, sill, glow, new Vector3(-1.06f * wide, -0.3f, 0f));
         MeshShape.Add(engine, "GlowRight", t, sill, glow, new Vector3(1.06f * wide, -0.3f, 0f));
     }

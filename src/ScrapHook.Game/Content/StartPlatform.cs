@@ -46,9 +46,9 @@ public static class StartPlatform
         var baseMaterial = new Material { Name = "PlatformBase", Color = new Color(0.22f, 0.25f, 0.32f) };
         var rimMaterial = new Material { Name = "PlatformRim", Color = new Color(1f, 0.78f, 0.15f) };
         var lampMaterial = new Material { Name = "PlatformLamp", Color = new Color(1f, 0.97f, 0.8f) };
-        MeshShape.Add(engine, "Rim", platform.Transform, Mesh.CreateCylinder(Radius, 0.06f, 40), rimMaterial, new Vector3(0f, -0.01f, 0f));
-        MeshShape.Add(engine, "Disc", platform.Transform, Mesh.CreateCylinder(Radius - 0.35f, 0.1f, 40), baseMaterial, new Vector3(0f, -0.01f, 0f));
-        var lamp = Mesh.CreateSphere(0.16f, 6, 10);
+        MeshShape.Add(engine, "Rim", platform.Transform, SharedMeshes.Cylinder(Radius, 0.06f, 40), rimMaterial, new Vector3(0f, -0.01f, 0f));
+        MeshShape.Add(engine, "Disc", platform.Transform, SharedMeshes.Cylinder(Radius - 0.35f, 0.1f, 40), baseMaterial, new Vector3(0f, -0.01f, 0f));
+        var lamp = SharedMeshes.Sphere(0.16f, 6, 10);
         for (var i = 0; i < 8; i++)
         {
             var angle = MathF.Tau * (i + 0.5f) / 8f;

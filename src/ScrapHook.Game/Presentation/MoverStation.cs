@@ -32,16 +32,16 @@ public sealed class MoverStation : IToolkitStation
             m.clampBoundMinX = -4f;
             m.clampBoundMaxX = 4f;
         });
-        Part(slider.Transform, "Body", Mesh.CreateBox(new Vector3(2f, 0.8f, 2f)), BodyColor, Vector3.Zero);
+        Part(slider.Transform, "Body", SharedMeshes.Box(new Vector3(2f, 0.8f, 2f)), BodyColor, Vector3.Zero);
 
         var arrow = new SceneObject(area.Engine, "Arrow", slider.Transform);
         arrow.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
-        Part(arrow.Transform, "Shaft", Mesh.CreateBox(new Vector3(0.35f, 0.3f, 3f)), Color.White, new Vector3(0f, 0f, 0.8f));
-        Part(arrow.Transform, "Tip", Mesh.CreateBox(new Vector3(0.9f, 0.3f, 0.6f)), Color.White, new Vector3(0f, 0f, 2.4f));
+        Part(arrow.Transform, "Shaft", SharedMeshes.Box(new Vector3(0.35f, 0.3f, 3f)), Color.White, new Vector3(0f, 0f, 0.8f));
+        Part(arrow.Transform, "Tip", SharedMeshes.Box(new Vector3(0.9f, 0.3f, 0.6f)), Color.White, new Vector3(0f, 0f, 2.4f));
 
         // The follower trails the slider in the same space; its ball hangs below so both stay in view.
         var follower = new SceneObject(area.Engine, "Trail", holder).Transform;
-        Part(follower, "Ball", Mesh.CreateSphere(0.45f), TrailColor, new Vector3(0f, -2.2f, 0f));
+        Part(follower, "Ball", SharedMeshes.Sphere(0.45f), TrailColor, new Vector3(0f, -2.2f, 0f));
         arrow.AddComponent<Rotator>(r =>
         {
             r.lerpFollower = follower;

@@ -124,7 +124,8 @@ public sealed partial class Engine : IDisposable
     /// <summary>Makes this the engine static lookups use on the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
-    /// <summary>Tears the scene down (disable and destroy calls), stops the systems and saves the preferences.</summary>
+    /// <summary>Tears the scene down (disable and destroy calls), stops the systems and saves the preferences,
+    /// waiting until they are on disk.</summary>
     public void Shutdown()
     {
         if (shutDown)
@@ -137,7 +138,7 @@ public sealed partial class Engine : IDisposable
         Scenes.ResetToEmpty();
         CallSystems(SystemPoint.Shutdown);
 
-        Prefs.Save();
+        Prefs.Dispose();
         shutDown = true;
     }
 

@@ -25,7 +25,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(int seed = 12345, string? resourcesRoot = null, string? dataPath = null)
     {
         ownsDataFolder = dataPath is null;
-        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "scraphook-headless-" + Guid.NewGuid().ToString("N"));
+        DataPath = dataPath ?? MakeThrowAwayFolder();
         Directory.CreateDirectory(DataPath);
         Engine = new Engine(new EngineOptions
         {
@@ -36,6 +36,29 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public Engine Engine { get; }
+
+    // The host's own folder goes with it, so it sits in memory where the system has a memory-backed folder: the
+    // preference store flushes and renames over its file at each save (7 or 8 a fight), which on the disk cost
+    // about 1.5 ms each while fights on several threads saved at once.
+    private static string MakeThrowAwayFolder()
+    {
+        var name = "scraphook-headless-" + Guid.NewGuid().ToString("N");
+        if (Directory.Exists(MemoryFolder))
+        {
+            try
+            {
+                return Directory.CreateDirectory(Path.Combine(MemoryFolder, name)).FullName;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Not writable here: the temporary folder below.
+            }
+        }
+
+        return Path.Combine(Path.GetTempPath(), name);
+    }
+
+    private const string MemoryFolder = "/dev/shm";
 
     /// <summary>Whether <see cref="Dispose"/> throws on error lines that were not expected; runners that report
     /// errors themselves (benchmarks, the scenario runner) turn it off.</summary>

@@ -230,6 +230,22 @@ public abstract class Collider : Behaviour
         return new ColliderShape(this, primitive, translation, linear);
     }
 
+    /// <summary>Makes the collider's shape now, for a collider added switched off: switching it on later makes none
+    /// (its body places the shape then, with a new shape id, as a new shape would get).</summary>
+    public void PrepareShape()
+    {
+        if (shape is not null)
+        {
+            return;
+        }
+
+        primitive ??= CreatePrimitive();
+        if (primitive is not null)
+        {
+            shape = new ColliderShape(this, primitive, JVector.Zero, JMatrix.Identity);
+        }
+    }
+
     /// <summary>Places the existing shape again by <paramref name="toFrame"/>, keeping it (and its body's contacts).
     /// A collider scaled down to nothing (a part shrinking away) keeps its last shape, quietly. False when the collider
     /// has no shape yet but can have one now: its body must build it.</summary>

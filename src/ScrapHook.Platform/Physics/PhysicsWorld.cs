@@ -464,6 +464,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private void DetachCollider(Collider c)
     {
+        // A shape in no body (a trigger's, or one made ahead) is taken back by the collider's next rebuild.
+        var free = c.shape is { RigidBody: null };
         if (c.staticBody is { } staticBody)
         {
             foreach (var shape in staticBody.Shapes)
@@ -482,7 +484,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         c.owner = null;
-        c.shape = null;
+        if (!free)
+        {
+            c.shape = null;
+        }
     }
 
     /// <summary>A collider without a rigid body: a trigger is a free shape tested by hand, a solid one gets its own

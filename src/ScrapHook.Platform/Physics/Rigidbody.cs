@@ -15,7 +15,7 @@ public sealed class Rigidbody : Behaviour
 {
     internal JBody? body;
     internal bool shapesDirty = true;
-    internal readonly List<Collider> colliders = [];
+    internal readonly List<Collider> colliders = new(4);
     internal readonly List<WheelCollider> wheels = [];
 
     /// <summary>Wheels on the ground at the last physics step: they share the body's mass between them.</summary>

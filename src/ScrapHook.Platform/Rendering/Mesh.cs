@@ -6,6 +6,8 @@ namespace ScrapHook.Platform.Rendering;
 /// Mesh data in object space, triangles or (see <see cref="Topology"/>) line segments. Triangles index <see cref="Vertices"/>; for every triangle (a, b, c) the cross
 /// product (b - a) x (c - a) points out of the surface. The renderer uploads a mesh once and again only when
 /// <see cref="Version"/> changes, so edit the arrays and call <see cref="MarkChanged"/> instead of making new meshes.
+/// A mesh shared between scenes and threads (<see cref="SharedMeshes"/>) is read-only: its edits throw, and its
+/// arrays are only read; edit a <see cref="Copy"/> instead.
 /// </summary>
 public sealed partial class Mesh
 {
@@ -30,7 +32,7 @@ public sealed partial class Mesh
                 throw new ArgumentOutOfRangeException(nameof(triangles), "a triangle index is outside the vertex array");
             }
         }
-        Name = name;
+        this.name = name;
         Vertices = vertices;
         Normals = normals;
         Uv = uv;
@@ -38,7 +40,36 @@ public sealed partial class Mesh
         RecalculateBounds();
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => name;
+        set
+        {
+            ThrowIfReadOnly();
+            name = value;
+        }
+    }
+
+    private string name;
+
+    /// <summary>Set once the mesh is shared: nothing may change it from then on.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Makes the mesh read-only for good, so it can be shared between scenes, engines and threads.</summary>
+    public void MakeReadOnly() => IsReadOnly = true;
+
+    /// <summary>An editable copy with arrays of its own, for code that changes a (possibly shared) mesh.</summary>
+    public Mesh Copy()
+    {
+        if (Topology == MeshTopology.Lines)
+        {
+            var lines = CreateLines(name);
+            lines.SetLines(Vertices, Triangles);
+            return lines;
+        }
+
+        return new Mesh(name, (Vector3[])Vertices.Clone(), (Vector3[])Normals.Clone(), (Vector2[])Uv.Clone(), (int[])Triangles.Clone());
+    }
 
     /// <summary>Triangles (indices in threes) or lines (indices in pairs, each pair one segment).</summary>
     public MeshTopology Topology { get; private set; }
@@ -56,6 +87,7 @@ public sealed partial class Mesh
     /// <summary>Replaces the whole geometry (arrays are kept, not copied).</summary>
     public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles)
     {
+        ThrowIfReadOnly();
         var check = new Mesh(Name, vertices, normals, uv, triangles);
         Vertices = check.Vertices;
         Normals = check.Normals;
@@ -72,6 +104,7 @@ public sealed partial class Mesh
     /// </summary>
     public void SetLines(IReadOnlyList<Vector3> points, IReadOnlyList<int> indices)
     {
+        ThrowIfReadOnly();
         ArgumentNullException.ThrowIfNull(points);
         ArgumentNullException.ThrowIfNull(indices);
         if (indices.Count % 2 != 0)
@@ -114,12 +147,14 @@ public sealed partial class Mesh
     /// <summary>Call after editing the arrays in place.</summary>
     public void MarkChanged()
     {
+        ThrowIfReadOnly();
         RecalculateBounds();
         Version++;
     }
 
     public void RecalculateBounds()
     {
+        ThrowIfReadOnly();
         if (Vertices.Length == 0)
         {
             Bounds = default;
@@ -138,6 +173,7 @@ public sealed partial class Mesh
     /// <summary>Smooth normals: each vertex gets the normalised sum of its triangles' area-weighted normals.</summary>
     public void RecalculateNormals()
     {
+        ThrowIfReadOnly();
         Array.Clear(Normals);
         for (var t = 0; t < Triangles.Length; t += 3)
         {
@@ -153,6 +189,14 @@ public sealed partial class Mesh
             Normals[i] = length > 1e-12f ? Normals[i] / length : Vector3.UnitY;
         }
         Version++;
+    }
+
+    private void ThrowIfReadOnly()
+    {
+        if (IsReadOnly)
+        {
+            throw new InvalidOperationException($"the mesh \"{name}\" is shared and read-only; edit a copy of it");
+        }
     }
 }
 

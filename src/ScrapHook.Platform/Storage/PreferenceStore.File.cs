@@ -71,9 +71,7 @@ public sealed partial class PreferenceStore
         {
             using var document = JsonDocument.Parse(bytes);
             ReadDocument(document.RootElement);
-            diskBytes.ResetWrittenCount();
-            diskBytes.Write(bytes);
-            hasDiskBytes = true;
+            KeepAsOnDisk(bytes);
             return LoadOutcome.Loaded;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException)
@@ -173,45 +171,6 @@ public sealed partial class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             logError($"PreferenceStore: \"{path}\" is damaged ({reason}) and could not be moved aside: {e.Message}");
-        }
-    }
-
-    // The backup is the previous save, written whole from memory, never copied from the file on disk: a copy could
-    // be cut short by a crash, and a store file damaged on disk would spoil the backup too.
-    private void Write()
-    {
-        Serialize();
-        try
-        {
-            var folder = Path.GetDirectoryName(FilePath);
-            if (!folderMade && !string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            folderMade = true;
-            if (hasDiskBytes)
-            {
-                WriteAtomically(BackupPath, BackupTempPath, diskBytes.WrittenSpan);
-            }
-
-            WriteAtomically(FilePath, TempPath, nextBytes.WrittenSpan);
-            (diskBytes, nextBytes) = (nextBytes, diskBytes);
-            hasDiskBytes = true;
-            HasUnsavedChanges = false;
-            lastSaveFailed = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The changes stay in memory and the next flush tries again (the folder made again, in case it went);
-            // one line per run of failures.
-            folderMade = false;
-            if (!lastSaveFailed)
-            {
-                logError($"PreferenceStore: cannot write \"{FilePath}\": {e.Message}");
-            }
-
-            lastSaveFailed = true;
         }
     }
 

@@ -6,22 +6,19 @@ namespace ScrapHook.Platform.Storage;
 
 /// <summary>
 /// The player's persistent string-keyed store of ints, floats and strings, kept in one file.
-/// Changes live in memory until <see cref="Save"/> or the end-of-frame flush writes the whole store atomically.
+/// Changes live in memory until <see cref="Save"/> or the end-of-frame flush writes the whole store atomically; the
+/// end-of-frame flush leaves the file work to a writer thread of the store's own (see PreferenceStore.Writer.cs).
 /// A key holds one value of one type; a getter asked for another type answers its default. Floats are always finite.
 /// </summary>
-public sealed partial class PreferenceStore
+public sealed partial class PreferenceStore : IDisposable
 {
     private readonly Dictionary<string, PreferenceEntry> entries = new(StringComparer.Ordinal);
     private readonly Action<string> logError;
-    private bool lastSaveFailed;
 
-    // The store file's bytes as last read or written (they become the backup at the next write), and the next
-    // save's bytes: two buffers that trade places after each write, so a save in the middle of a fight reuses them.
-    private ArrayBufferWriter<byte> diskBytes = new();
+    // The bytes of the next save, serialised on the caller's thread; the buffer then trades places with the writer's
+    // pending one, so saves in the middle of a fight reuse the same few buffers.
     private ArrayBufferWriter<byte> nextBytes = new();
-    private bool hasDiskBytes;
     private Utf8JsonWriter? jsonWriter;
-    private bool folderMade;
 
     /// <param name="filePath">The store's file; its backup and temporary files sit next to it.</param>
     /// <param name="logError">Where error lines go (a damaged file, a failed write).</param>
@@ -43,7 +40,7 @@ public sealed partial class PreferenceStore
 
     private string BackupTempPath { get; }
 
-    /// <summary>True when the store differs from what was last written to disk.</summary>
+    /// <summary>True when the store differs from what was last handed to the writer, or that write failed.</summary>
     public bool HasUnsavedChanges { get; private set; }
 
     public bool HasKey(string key) => key is not null && entries.ContainsKey(key);
@@ -98,17 +95,33 @@ public sealed partial class PreferenceStore
         }
     }
 
-    /// <summary>Writes the store now if it changed since the last write.</summary>
+    /// <summary>Writes the store now if it changed, and returns once every write handed on so far is on disk (or
+    /// failed, with its line logged).</summary>
     public void Save()
     {
+        FlushIfChanged();
+        WaitForPendingWrite();
+    }
+
+    /// <summary>The end-of-frame hook: when something changed, hands the store's bytes to the writer thread and
+    /// returns without waiting for the disk. A failed earlier write is logged here and tried again.</summary>
+    public void FlushIfChanged()
+    {
+        TakeWriteOutcome();
         if (HasUnsavedChanges)
         {
-            Write();
+            Serialize();
+            HandOff();
+            HasUnsavedChanges = false;
         }
     }
 
-    /// <summary>The end-of-frame and shutdown hook: writes only when something changed.</summary>
-    public void FlushIfChanged() => Save();
+    /// <summary>Waits for the pending write, then stops the writer thread; a later save starts it again.</summary>
+    public void Dispose()
+    {
+        Save();
+        StopWriter();
+    }
 
     private bool TryGet(string key, PreferenceKind kind, out PreferenceEntry entry) =>
         entries.TryGetValue(key ?? string.Empty, out entry) && entry.Kind == kind;

@@ -74,8 +74,7 @@ public sealed class MeshDeformer : Behaviour
             Enabled = false;
             return;
         }
-        mesh = new Mesh(shared.Name, (Vector3[])shared.Vertices.Clone(), (Vector3[])shared.Normals.Clone(),
-            (Vector2[])shared.Uv.Clone(), (int[])shared.Triangles.Clone());
+        mesh = shared.Copy();
         holder.Mesh = mesh;
         vertexBuffer = (Vector3[])mesh.Vertices.Clone();
         runner = new BatchJobRunner();

@@ -185,29 +185,68 @@ public sealed class ExplosionTests
     }
 
     [Fact]
-    public void Each_car_has_a_physics_body_made_at_set_up_for_every_piece_and_wheel_its_explosion_flings()
+    public void Each_car_has_the_bodies_and_hulls_of_its_wreck_made_at_set_up_and_its_explosion_only_switches_them_on()
     {
         using var scene = new FightScene();
         var killer = scene.AddParkedCar("Killer", new Vector3(-30f, 0f, 0f));
         var victim = scene.AddParkedCar("Victim", new Vector3(30f, 0f, 0f));
         scene.Settle();
+        var flung = new List<SceneObject>();
+        foreach (var piece in victim.destroyParts)
+        {
+            flung.Add(piece.SceneObject);
+        }
+
+        foreach (var wheel in Wheels(victim))
+        {
+            flung.Add(wheel.SceneObject);
+        }
+
+        var prepared = new List<(Rigidbody Body, ConvexMeshCollider Hull, int Components)>();
+        foreach (var piece in flung)
+        {
+            var body = piece.GetComponent<Rigidbody>();
+            var hull = piece.GetComponent<ConvexMeshCollider>();
+            Assert.True(body is { Enabled: false } && hull is not null, $"{piece.Name} has its body and hull, the body off");
+            prepared.Add((body!, hull!, ComponentCount(piece)));
+        }
+
         var physics = scene.Cars.Engine.Physics;
         var reserved = physics.ReservedBodies;
-        var flung = victim.destroyParts.Count + 4;
-        Assert.True(reserved >= flung, $"{reserved} bodies made ahead for a wreck of {flung}");
+        Assert.True(reserved >= flung.Count, $"{reserved} bodies made ahead for a wreck of {flung.Count}");
 
         FightScene.Kill(victim, killer);
-        Assert.Equal(reserved - flung, physics.ReservedBodies);
-        Assert.Equal(flung - 4, killer.destroyedCarCarParts.Count);
+        Assert.Equal(reserved - flung.Count, physics.ReservedBodies);
+        for (var i = 0; i < flung.Count; i++)
+        {
+            var (body, hull, components) = prepared[i];
+            Assert.Same(body, flung[i].GetComponent<Rigidbody>());
+            Assert.Same(hull, flung[i].GetComponent<ConvexMeshCollider>());
+            Assert.Equal(components, ComponentCount(flung[i]));
+            Assert.True(body.Enabled && hull.Enabled && !hull.isTrigger, $"{flung[i].Name} flung as a solid body");
+            Assert.False(body.IsSleeping());
+        }
+    }
+
+    private static int ComponentCount(SceneObject target)
+    {
+        var components = new List<Component>();
+        target.GetComponents(components);
+        return components.Count;
+    }
+
+    private static Transform[] Wheels(Car car)
+    {
+        var controller = car.GetComponent<CarController>()!;
+        return [controller.frontLeftWheelTransform!, controller.rearLeftWheelTransform!, controller.frontRightWheeTransform!, controller.rearRightWheelTransform!];
     }
 
     private static List<MeshRenderer> WheelRenderers(Car car)
     {
-        var controller = car.GetComponent<CarController>()!;
         var renderers = new List<MeshRenderer>();
-        foreach (var wheel in new[] { controller.frontLeftWheelTransform, controller.rearLeftWheelTransform, controller.frontRightWheeTransform, controller.rearRightWheelTransform })
+        foreach (var wheel in Wheels(car))
         {
-            wheel!.SceneObject.GetComponentsInChildren(renderers);
+            wheel.SceneObject.GetComponentsInChildren(renderers);
         }
 
         Assert.NotEmpty(renderers);

@@ -44,6 +44,51 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void Shared_pieces_merge_once_for_every_scene_and_each_scene_keeps_its_own_materials()
+    {
+        var box = SharedMeshes.Box(new Vector3(1.25f, 1f, 1f));
+        var cone = SharedMeshes.Cone(0.75f, 2f);
+
+        List<MeshRenderer> Build(HeadlessHost host, Mesh second, float lift)
+        {
+            var engine = host.Engine;
+            var red = new Material { Name = "Red" };
+            var batch = new StaticBatch();
+            batch.Add(box, red, Matrix4x4.Identity);
+            batch.Add(second, new Material { Name = "Blue" }, Matrix4x4.CreateTranslation(0f, lift, 0f));
+            batch.Add(box, red, Matrix4x4.CreateTranslation(4f, 0f, 0f));
+            var root = new SceneObject(engine, "Scenery");
+            batch.Build(engine, root.Transform);
+            var renderers = new List<MeshRenderer>();
+            root.GetComponentsInChildren(renderers);
+            return renderers;
+        }
+
+        using var first = new HeadlessHost(3);
+        using var again = new HeadlessHost(3);
+        var one = Build(first, cone, 5f);
+        var two = Build(again, cone, 5f);
+
+        Assert.Equal(2, one.Count);
+        for (var i = 0; i < one.Count; i++)
+        {
+            Assert.Same(one[i].Mesh, two[i].Mesh);
+            Assert.True(one[i].Mesh!.IsReadOnly);
+            Assert.NotSame(one[i].SharedMaterial, two[i].SharedMaterial);
+            Assert.Equal(one[i].SharedMaterial!.Name, two[i].SharedMaterial!.Name);
+        }
+        Assert.Equal(2 * box.Vertices.Length, one[0].Mesh!.Vertices.Length);
+
+        // Another placement, or a mesh that may still change, merges anew.
+        using var moved = new HeadlessHost(3);
+        Assert.NotSame(one[1].Mesh, Build(moved, cone, 6f)[1].Mesh);
+        using var editable = new HeadlessHost(3);
+        var own = Build(editable, Mesh.CreateCone(0.75f, 2f), 5f);
+        Assert.False(own[1].Mesh!.IsReadOnly);
+        Assert.Equal(one[1].Mesh!.Vertices, own[1].Mesh!.Vertices);
+    }
+
+    [Fact]
     public void A_material_with_more_vertices_than_an_index_range_gets_several_meshes()
     {
         using var host = new HeadlessHost(3);

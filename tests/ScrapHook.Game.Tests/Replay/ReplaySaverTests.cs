@@ -17,6 +17,7 @@ public sealed class ReplaySaverTests
         string? saved = null;
         ReplayFile? written = null;
         var caption = "";
+        var dataFolder = "";
         var fight = InputPilot.Record(RecordedFight.Seed, afterFight: (host, recorder) =>
         {
             var button = FindButton(host);
@@ -30,6 +31,7 @@ public sealed class ReplaySaverTests
             host.Step(30);
             Tap(host, button);
             saved = button.GetComponent<ReplaySaver>()!.SavedPath;
+            dataFolder = host.DataPath;
             written = ReplayFile.Load(saved!, GameVersion.Current);
             caption = button.GetComponentInChildren<LanguageSetterText>()!.key;
             Assert.False(button.Interactable);
@@ -37,7 +39,7 @@ public sealed class ReplaySaverTests
         });
 
         Assert.NotNull(saved);
-        Assert.StartsWith(Path.GetTempPath(), saved, StringComparison.Ordinal);
+        Assert.StartsWith(dataFolder + Path.DirectorySeparatorChar, saved, StringComparison.Ordinal);
         Assert.Equal(ReplaySaver.FolderName, Path.GetFileName(Path.GetDirectoryName(saved)));
         Assert.Equal(ScreenTexts.ReplaySaved, caption);
         // The file holds the fight up to its end, not the frames played on the panel after it.

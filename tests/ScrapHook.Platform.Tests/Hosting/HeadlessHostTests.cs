@@ -39,6 +39,7 @@ public class HeadlessHostTests
             host.Engine.Prefs.SetInt("CurrentLevel", 3);
             host.Step(1);
             Assert.False(host.Engine.Prefs.HasUnsavedChanges);
+            host.Engine.Prefs.WaitForPendingWrite();
             Assert.True(File.Exists(host.Engine.Prefs.FilePath));
         }
 

@@ -93,6 +93,76 @@ public sealed class ReservedBodyTests
         Assert.Equal(expectedLeft, left);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pieces_whose_hull_and_body_were_made_ahead_are_switched_on_without_allocating(bool fromTrigger)
+    {
+        // A wreck piece: a hull (a new one, or the trigger it had on the car turning solid) and a body of its own,
+        // both added switched off, the body made ahead; switched on, it falls as a piece of its own.
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var car = scene.Box("Car", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 0.5f, 4f), mass: 10f);
+        var pieces = new List<(Rigidbody Body, ConvexMeshCollider Hull)>();
+        for (var i = 0; i < 11; i++)
+        {
+            var piece = new SceneObject(scene.Engine, "Piece" + i, car.Transform);
+            piece.Transform.LocalPosition = new Vector3(((i % 4) - 1.5f) * 0.7f, 1.5f + (i / 4), 0f);
+            ConvexMeshCollider hull;
+            if (fromTrigger)
+            {
+                hull = piece.AddComponent<ConvexMeshCollider>();
+                hull.isTrigger = true;
+                hull.points = Corners;
+            }
+            else
+            {
+                hull = piece.AddComponent<ConvexMeshCollider>(SwitchOff);
+                hull.points = Corners;
+                hull.PrepareShape();
+            }
+
+            pieces.Add((piece.AddComponent<Rigidbody>(SwitchOff), hull));
+        }
+
+        scene.Physics.ReserveBodies(pieces.Count);
+        scene.RunSteps(5);
+        var next = 0;
+        void SwitchOnNext()
+        {
+            var (body, hull) = pieces[next++];
+            body.Enabled = true;
+            body.AddForce(Vector3.UnitX, ForceMode.Impulse);
+            hull.Enabled = true;
+            hull.isTrigger = false;
+            body.Transform.SetParent(null, worldPositionStays: true);
+            scene.Physics.Step(PhysicsScene.Step);
+        }
+
+        // The first ones grow the scene's and the physics' lists of bodies and colliders to the room the rest fit in.
+        while (next < 8)
+        {
+            SwitchOnNext();
+        }
+
+        var bytes = AllocationMeter.FewestBytes(3, SwitchOnNext);
+
+        Assert.Equal(0, bytes);
+        scene.Run(1f);
+        foreach (var (body, _) in pieces)
+        {
+            Assert.True(body.Transform.Position.Y < 2f && !body.Transform.Parent.IsAlive(), $"{body.Name} fell on its own");
+        }
+    }
+
+    private static void SwitchOff(Behaviour behaviour) => behaviour.Enabled = false;
+
+    private static readonly Vector3[] Corners =
+    [
+        new(-0.3f, -0.3f, -0.3f), new(0.3f, -0.3f, -0.3f), new(-0.3f, 0.3f, -0.3f), new(0.3f, 0.3f, -0.3f),
+        new(-0.3f, -0.3f, 0.3f), new(0.3f, -0.3f, 0.3f), new(-0.3f, 0.3f, 0.3f), new(0.3f, 0.3f, 0.3f),
+    ];
+
     [Fact]
     public void A_body_added_where_one_was_reserved_makes_no_physics_body_and_the_scene_takes_what_is_left()
     {

@@ -21,6 +21,97 @@ public class MeshAndMaterialTests
         _ => Mesh.CreateCone(1, 2),
     };
 
+    private static Mesh Shared(string name) => name switch
+    {
+        "box" => SharedMeshes.Box(new Vector3(1, 2, 3)),
+        "plane" => SharedMeshes.Plane(4, 2),
+        "quad" => SharedMeshes.Quad(),
+        "cylinder" => SharedMeshes.Cylinder(0.5f, 2),
+        "sphere" => SharedMeshes.Sphere(1),
+        "capsule" => SharedMeshes.Capsule(0.5f, 3),
+        _ => SharedMeshes.Cone(1, 2),
+    };
+
+    [Theory]
+    [MemberData(nameof(Primitives))]
+    public void A_shared_primitive_is_made_once_for_every_thread_read_only_and_holds_what_a_fresh_one_holds(string name)
+    {
+        var fresh = Make(name);
+        var seen = new Mesh[8];
+        using var start = new Barrier(seen.Length);
+        var threads = new Thread[seen.Length];
+        for (var i = 0; i < threads.Length; i++)
+        {
+            var slot = i;
+            threads[i] = new Thread(() =>
+            {
+                start.SignalAndWait();
+                seen[slot] = Shared(name);
+            });
+            threads[i].Start();
+        }
+        foreach (var thread in threads)
+        {
+            thread.Join();
+        }
+
+        Assert.All(seen, mesh => Assert.Same(seen[0], mesh));
+        var shared = seen[0];
+        Assert.True(shared.IsReadOnly);
+        Assert.Equal(fresh.Vertices, shared.Vertices);
+        Assert.Equal(fresh.Normals, shared.Normals);
+        Assert.Equal(fresh.Uv, shared.Uv);
+        Assert.Equal(fresh.Triangles, shared.Triangles);
+        Assert.Equal(fresh.Bounds, shared.Bounds);
+        Assert.Equal(fresh.Name, shared.Name);
+    }
+
+    [Fact]
+    public void Shared_primitives_differ_by_size_and_detail()
+    {
+        Assert.NotSame(SharedMeshes.Box(new Vector3(1, 2, 3)), SharedMeshes.Box(new Vector3(1, 2, 4)));
+        Assert.NotSame(SharedMeshes.Cylinder(0.5f, 2), SharedMeshes.Cylinder(0.5f, 2, 12));
+        Assert.NotSame(SharedMeshes.Sphere(1), SharedMeshes.Sphere(1, 6, 10));
+        Assert.NotSame(SharedMeshes.Cylinder(0.5f, 2), SharedMeshes.Cone(0.5f, 2));
+        Assert.Equal(new Vector3(1, 2, 4), SharedMeshes.Box(new Vector3(1, 2, 4)).Bounds.Size);
+    }
+
+    [Fact]
+    public void A_read_only_mesh_refuses_every_edit_and_its_copy_takes_them_alone()
+    {
+        var shared = SharedMeshes.Box(new Vector3(3, 1, 1));
+        var vertices = (Vector3[])shared.Vertices.Clone();
+        var edits = new Action[]
+        {
+            () => shared.MarkChanged(),
+            () => shared.RecalculateNormals(),
+            () => shared.RecalculateBounds(),
+            () => shared.Name = "Mine",
+            () => shared.SetData([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], new Vector3[3], new Vector2[3], [0, 1, 2]),
+            () => shared.SetLines([Vector3.Zero, Vector3.UnitX], [0, 1]),
+        };
+        foreach (var edit in edits)
+        {
+            Assert.Throws<InvalidOperationException>(edit);
+        }
+
+        var copy = shared.Copy();
+        Assert.False(copy.IsReadOnly);
+        copy.Vertices[0] = new Vector3(9, 9, 9);
+        copy.MarkChanged();
+        Assert.Equal(vertices, shared.Vertices);
+        Assert.Equal(0, shared.Version);
+        Assert.Equal(new Vector3(3, 1, 1), shared.Bounds.Size);
+        Assert.NotEqual(shared.Bounds, copy.Bounds);
+
+        var lines = Mesh.CreateLines("Lines");
+        lines.SetLines([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, 1, 2]);
+        var lineCopy = lines.Copy();
+        Assert.Equal(MeshTopology.Lines, lineCopy.Topology);
+        Assert.Equal(lines.Triangles, lineCopy.Triangles);
+        Assert.NotSame(lines.Vertices, lineCopy.Vertices);
+    }
+
     [Theory]
     [MemberData(nameof(Primitives))]
     public void Primitive_triangles_face_the_way_their_normals_point(string name)

@@ -42,7 +42,7 @@ public sealed class PreferenceFileFuzzTests : IDisposable
 
             try
             {
-                var store = new PreferenceStore(path, _ => { });
+                using var store = new PreferenceStore(path, _ => { });
                 foreach (var key in (string[])["TotalMoney", "volume", "GameData"])
                 {
                     if (!float.IsFinite(store.GetFloat(key)))
@@ -78,7 +78,7 @@ public sealed class PreferenceFileFuzzTests : IDisposable
 
     private static byte[] ValidFile(string path)
     {
-        var store = new PreferenceStore(path, _ => { });
+        using var store = new PreferenceStore(path, _ => { });
         store.SetInt("CurrentLevel", 12);
         store.SetInt("CurrentLevelForUI", 12);
         store.SetFloat("TotalMoney", 1234.5f);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Storage;
@@ -9,18 +10,29 @@ public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "prefs-tests-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> errors = [];
+    private readonly List<PreferenceStore> opened = [];
 
     private string StorePath => Path.Combine(folder, "prefs.json");
 
     public void Dispose()
     {
+        foreach (var store in opened)
+        {
+            store.Dispose();
+        }
+
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, recursive: true);
         }
     }
 
-    private PreferenceStore Open() => new(StorePath, errors.Add);
+    private PreferenceStore Open()
+    {
+        var store = new PreferenceStore(StorePath, errors.Add);
+        opened.Add(store);
+        return store;
+    }
 
     [Fact]
     public void Values_survive_a_save_and_reload_exactly()
@@ -156,6 +168,7 @@ public sealed class PreferenceStoreTests : IDisposable
         // The store file is written back from the backup at the next flush.
         Assert.True(recovered.HasUnsavedChanges);
         recovered.FlushIfChanged();
+        recovered.WaitForPendingWrite();
         Assert.Equal(3, Open().GetInt("CurrentLevel"));
     }
 
@@ -308,47 +321,154 @@ public sealed class PreferenceStoreTests : IDisposable
     public void The_flush_writes_only_after_a_change()
     {
         var store = Open();
-        store.FlushIfChanged();
+        void Flush()
+        {
+            store.FlushIfChanged();
+            store.WaitForPendingWrite();
+        }
+
+        Flush();
         Assert.False(File.Exists(StorePath));
 
         store.SetInt("a", 1);
         Assert.True(store.HasUnsavedChanges);
-        store.FlushIfChanged();
+        Flush();
         Assert.True(File.Exists(StorePath));
 
         File.Delete(StorePath);
         store.SetInt("a", 1); // the same value again is no change
         store.DeleteKey("missing");
-        store.FlushIfChanged();
+        Flush();
         Assert.False(File.Exists(StorePath));
 
         store.SetInt("a", 2);
-        store.FlushIfChanged();
+        Flush();
         Assert.Equal(2, Open().GetInt("a"));
     }
 
-    [Fact]
-    public void A_failed_write_keeps_the_changes_and_logs_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_write_keeps_the_old_file_and_the_changes_and_logs_once(bool frameFlushes)
     {
-        Directory.CreateDirectory(folder);
         var store = Open();
         store.SetInt("a", 1);
+        store.Save();
+        store.SetInt("a", 2);
         Directory.CreateDirectory(store.TempPath); // a folder where the temporary file must go
 
-        store.FlushIfChanged();
-        store.FlushIfChanged();
+        for (var i = 0; i < 3; i++)
+        {
+            if (frameFlushes)
+            {
+                store.FlushIfChanged();
+            }
+            else
+            {
+                store.Save();
+            }
+        }
 
-        Assert.Single(errors);
+        store.WaitForPendingWrite();
+        Assert.Contains("cannot write", Assert.Single(errors), StringComparison.Ordinal);
         Assert.True(store.HasUnsavedChanges);
-        Directory.Delete(store.TempPath);
-        store.FlushIfChanged();
         Assert.Equal(1, Open().GetInt("a"));
+        Directory.Delete(store.TempPath);
+        store.Save();
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(2, Open().GetInt("a"));
+        Assert.Equal(1, new PreferenceStore(store.BackupPath, errors.Add).GetInt("a"));
+        Assert.Single(errors);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Frame_flushes_in_a_row_end_with_the_newest_on_disk_after_a_save_or_dispose(bool dispose)
+    {
+        var store = Open();
+        for (var turn = 1; turn <= 50; turn++)
+        {
+            store.SetInt("turn", turn);
+            store.SetString("GameData", new string('x', turn * 97));
+            store.FlushIfChanged();
+        }
+
+        if (dispose)
+        {
+            store.Dispose();
+        }
+        else
+        {
+            store.Save();
+        }
+
+        var reopened = Open();
+        Assert.Equal(50, reopened.GetInt("turn"));
+        Assert.Equal(50 * 97, reopened.GetString("GameData").Length);
+        var backup = new PreferenceStore(store.BackupPath, errors.Add);
+        Assert.InRange(backup.GetInt("turn"), 1, 49);
+        Assert.Equal(backup.GetInt("turn") * 97, backup.GetString("GameData").Length);
+        Assert.Empty(errors);
+    }
+
+    // The writer is held inside its first write: the frame's flushes return meanwhile, and of the saves made while it
+    // waits only the newest is written.
+    [Fact]
+    public async Task A_frame_flush_does_not_wait_for_the_disk_and_a_newer_save_replaces_one_still_waiting()
+    {
+        var store = Open();
+        store.SetInt("turn", 0);
+        store.Save();
+        using var entered = new SemaphoreSlim(0);
+        using var held = new SemaphoreSlim(0);
+        var writes = 0;
+        BeforeWrite(store) = () =>
+        {
+            if (Interlocked.Increment(ref writes) == 1)
+            {
+                entered.Release();
+                held.Wait();
+            }
+        };
+
+        // Bounds against a hang only: the flushes take microseconds when they do not wait for the writer.
+        var limit = TimeSpan.FromSeconds(60);
+        try
+        {
+            store.SetInt("turn", 1);
+            store.FlushIfChanged();
+            Assert.True(await entered.WaitAsync(limit), "the writer never started the write");
+            await Task.Run(() =>
+            {
+                for (var turn = 2; turn <= 4; turn++)
+                {
+                    store.SetInt("turn", turn);
+                    store.FlushIfChanged();
+                }
+            }).WaitAsync(limit);
+            Assert.Equal(0, Open().GetInt("turn"));
+        }
+        finally
+        {
+            held.Release();
+        }
+
+        store.Save();
+        Assert.Equal(2, writes);
+        Assert.Equal(4, Open().GetInt("turn"));
+        Assert.Equal(1, new PreferenceStore(store.BackupPath, errors.Add).GetInt("turn"));
+        Assert.Empty(errors);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "beforeWrite")]
+    private static extern ref Action? BeforeWrite(PreferenceStore store);
 
     [Fact]
     public void Saving_again_reuses_its_buffers_whatever_the_size_of_the_store()
     {
-        // A save at the end of a fight frame: what it allocates is the two file handles, not copies of the store.
+        // A save at the end of a fight frame: the frame's thread serialises into reused buffers and hands them to the
+        // writer; a save that waits for the disk allocates no more than its wait (the file handles are the writer's).
         var store = Open();
         store.SetString("GameData", new string('x', 30_000));
         var turn = 0;
@@ -358,10 +478,19 @@ public sealed class PreferenceStoreTests : IDisposable
             store.Save();
         }
 
-        SaveOnce();
-        SaveOnce();
+        void FlushOnce()
+        {
+            store.SetInt("turn", ++turn);
+            store.FlushIfChanged();
+        }
 
+        SaveOnce();
+        SaveOnce();
+        FlushOnce();
+
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, FlushOnce));
         Assert.InRange(AllocationMeter.FewestBytes(3, SaveOnce), 0, 1024);
+        store.WaitForPendingWrite();
         var reopened = Open();
         Assert.Equal(turn, reopened.GetInt("turn"));
         Assert.Equal(30_000, reopened.GetString("GameData").Length);
