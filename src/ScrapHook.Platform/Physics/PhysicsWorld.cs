@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         this.log = log;
         this.time = time;
+        JitterWarmUp.Start();
         world.BroadPhaseFilter = new PairFilter(this);
         world.SubstepCount = 2;
 
