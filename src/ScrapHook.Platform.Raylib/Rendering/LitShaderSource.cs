@@ -1,11 +1,14 @@
 namespace ScrapHook.Platform.Raylib.Rendering;
 
 /// <summary>
-/// GLSL of the shader meshes are drawn with: a directional light with ambient fill and linear distance fog, and an
-/// unlit switch for effects and ground marks. With UNTEXTURED defined it skips the texture, for the materials that
-/// have none (a texture read is the costliest step of a pixel on a software rasteriser). The same source compiled with MONOCHROME defined is the "MonoChrome"
-/// shader (a grey blend by the "_TransitionValue" and "_BlendColor" material properties), and with SPHERICAL_MASK
-/// the mask-aware one (full colour inside the sphere of the global "_GLOBALMask..." values, grey outside).
+/// GLSL of the shader meshes are drawn with: a directional light with ambient fill, an unlit switch for effects and
+/// ground marks, and with FOG defined linear distance fog; with GROUND_CLIP defined it drops the pixels outside the
+/// ground area a mark may cover. Both are compiled in only where needed: a pixel's fog costs a software rasteriser
+/// about a sixth of a frame, and a shader that may discard pixels keeps it from writing depth early. With UNTEXTURED
+/// defined it skips the texture, for the materials that have none (a texture read is the costliest step of a pixel
+/// on a software rasteriser). The same source compiled with MONOCHROME defined is the "MonoChrome" shader (a grey
+/// blend by the "_TransitionValue" and "_BlendColor" material properties), and with SPHERICAL_MASK the mask-aware
+/// one (full colour inside the sphere of the global "_GLOBALMask..." values, grey outside).
 /// </summary>
 internal static class LitShaderSource
 {
@@ -72,11 +75,13 @@ internal static class LitShaderSource
         out vec4 finalColor;
         void main()
         {
+            #ifdef GROUND_CLIP
             if (clipArea.z > clipArea.x && (fragPosition.x < clipArea.x || fragPosition.x > clipArea.z
                 || fragPosition.z < clipArea.y || fragPosition.z > clipArea.w))
             {
                 discard;
             }
+            #endif
             #ifdef UNTEXTURED
             vec4 albedo = vec4(1.0, 1.0, 1.0, fragAlpha);
             #else
@@ -95,12 +100,23 @@ internal static class LitShaderSource
             float inside = 1.0 - smoothstep(_GLOBALMaskRadius, _GLOBALMaskRadius + max(_GLOBALMaskSoftness, 0.0001), reach);
             color = mix(vec3(grey), color, inside);
             #endif
+            #ifdef FOG
             float distance = length(fragPosition - cameraPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog * (1.0 - unlit * 0.5)), albedo.a);
+            color = mix(color, fogColor, fog * (1.0 - unlit * 0.5));
+            #endif
+            finalColor = vec4(color, albedo.a);
         }
         """;
 
-    /// <summary>The fragment source with <paramref name="define"/> set.</summary>
-    public static string FragmentWith(string define) => Fragment.Replace("#version 330", "#version 330\n#define " + define, StringComparison.Ordinal);
+    /// <summary>The fragment source with each of <paramref name="defines"/> set.</summary>
+    public static string FragmentWith(params string[] defines)
+    {
+        var header = new System.Text.StringBuilder("#version 330");
+        foreach (var define in defines)
+        {
+            header.Append("\n#define ").Append(define);
+        }
+        return Fragment.Replace("#version 330", header.ToString(), StringComparison.Ordinal);
+    }
 }
