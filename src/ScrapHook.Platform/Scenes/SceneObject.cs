@@ -111,6 +111,9 @@ public sealed class SceneObject
     /// no receiver here and the dispatch can pass the object by.</summary>
     internal BehaviourCalls ComponentCalls { get; private set; }
 
+    /// <summary>Whether a rigid body was ever among the components: the physics looks for bodies only on these.</summary>
+    internal bool MayHoldBody { get; private set; }
+
     public int ComponentCount => components.Count;
 
     public Component GetComponentAt(int index) => components[index];
@@ -309,6 +312,7 @@ public sealed class SceneObject
             Transform.NoteLayoutChange();
         }
 
+        MayHoldBody |= component is Physics.Rigidbody;
         if (component is Behaviour behaviour)
         {
             ComponentCalls |= behaviour.Calls;
