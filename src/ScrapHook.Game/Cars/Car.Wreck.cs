@@ -206,7 +206,7 @@ public sealed partial class Car
             OwnMaterials(piece);
         }
 
-        controller?.PrepareCharredWheels();
+        (controller ?? GetComponent<CarController>())?.PrepareCharredWheels();
 
         if (!carPartsParent.IsAlive())
         {
