@@ -78,7 +78,7 @@ public static class Arena
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().size = new Vector3(side, 1f, side);
 
-        var tiles = new Material { Name = "FloorTiles", Color = Color.White, MainTexture = TileTexture() };
+        var tiles = new Material { Name = "FloorTiles", Color = Color.White, MainTexture = FloorTile.Value };
         var pieceSize = HalfSize * 2f / FloorPieces;
         tiles.TextureScale = new Vector2(pieceSize / TileSize);
         var piece = SharedMeshes.Plane(pieceSize, pieceSize);
@@ -243,7 +243,10 @@ public static class Arena
         }
     }
 
-    // A tile of the floor: sand with a darker seam along two edges, so the tiled floor reads as a grid.
+    // A tile of the floor: sand with a darker seam along two edges, so the tiled floor reads as a grid. Made once
+    // per process and shared by every load of the arena.
+    private static readonly Lazy<Texture> FloorTile = new(TileTexture);
+
     private static Texture TileTexture()
     {
         const int Size = 32;
@@ -261,6 +264,7 @@ public static class Arena
 
         var texture = Texture.FromPixels("FloorTile", Size, Size, pixels);
         texture.Repeat = true;
+        texture.MakeReadOnly();
         return texture;
     }
 
