@@ -96,7 +96,7 @@ public sealed partial class Car
 
     private void LaunchUpgradeTrail(Vector3 start, Vector3 end)
     {
-        var trail = Instantiate(upgradeTrailFx!);
+        var trail = TakePreparedEffect(preparedTrails, null) ?? Instantiate(upgradeTrailFx!);
         var trailTransform = trail.Transform;
         trailTransform.Position = start;
         trailTransform.Rotation = Quaternion.Identity;
@@ -109,7 +109,65 @@ public sealed partial class Car
             end,
         ];
         var trailObject = trail.SceneObject;
-        trailTransform.TweenPath(path, UpgradeTrailSeconds, 10).OnComplete(() => Destroy(trailObject, 1f));
+        trailTransform.TweenPath(path, UpgradeTrailSeconds, 10).OnComplete(DestroyTrailSoon, trailObject);
+    }
+
+    private static readonly Action<object> DestroyTrailSoon = DestroyTrail;
+
+    private static void DestroyTrail(object trail)
+    {
+        var gone = (SceneObject)trail;
+        gone.Engine.Destroy(gone, 1f);
+    }
+
+    // The trails and the burst of this car's swap, copied when the car is set up (each wakes once and takes its
+    // particle buffer, then waits in a holder switched off), so the swap copies no effects: a copy leaves the holder
+    // for where a copy made at the swap went (the scene's last root, or last under the new stage), with the
+    // template's own local pose, and is switched on there.
+    [NonCopied]
+    private SceneObject? preparedEffects;
+
+    [NonCopied]
+    private readonly List<Platform.Rendering.ParticleSystem> preparedTrails = new();
+
+    [NonCopied]
+    private readonly List<Platform.Rendering.ParticleSystem> preparedBursts = new();
+
+    private void PrepareUpgradeEffects()
+    {
+        if (preparedEffects is not null || !upgradedCar.IsAlive())
+        {
+            return;
+        }
+
+        preparedEffects = new SceneObject(Engine, Name + " upgrade effects");
+        for (var i = 0; upgradeTrailFx.IsAlive() && i < UpgradeTrailCount; i++)
+        {
+            preparedTrails.Add(Instantiate(upgradeTrailFx!, preparedEffects.Transform));
+        }
+
+        if (upgradeFX.IsAlive())
+        {
+            preparedBursts.Add(Instantiate(upgradeFX!, preparedEffects.Transform));
+        }
+
+        preparedEffects.SetActive(false);
+    }
+
+    private static Platform.Rendering.ParticleSystem? TakePreparedEffect(List<Platform.Rendering.ParticleSystem> prepared, Transform? parent)
+    {
+        while (prepared.Count > 0)
+        {
+            var effect = prepared[^1];
+            prepared.RemoveAt(prepared.Count - 1);
+            if (effect.IsAlive())
+            {
+                effect.Transform.SetParent(parent, worldPositionStays: false);
+                return effect;
+            }
+        }
+
+        return null;
     }
 
     // Builds the next stage where this car is, hands it this car's motion, framings and steering target, and
@@ -171,7 +229,19 @@ public sealed partial class Car
 
         if (upgradeFX.IsAlive())
         {
-            var burst = Instantiate(upgradeFX.SceneObject, position + new Vector3(0f, 0.5f, 0f), upgradeFX.Transform.Rotation, copy.Transform);
+            var burstPosition = position + new Vector3(0f, 0.5f, 0f);
+            SceneObject burst;
+            if (TakePreparedEffect(preparedBursts, copy.Transform) is { } prepared)
+            {
+                burst = prepared.SceneObject;
+                burst.Transform.Position = burstPosition;
+                burst.Transform.Rotation = upgradeFX.Transform.Rotation;
+            }
+            else
+            {
+                burst = Instantiate(upgradeFX.SceneObject, burstPosition, upgradeFX.Transform.Rotation, copy.Transform);
+            }
+
             burst.GetComponent<Platform.Rendering.ParticleSystem>()?.Play();
             Destroy(burst, 3f);
         }
@@ -205,14 +275,15 @@ public sealed partial class Car
         return newCar;
     }
 
-    // The later stages, copied when the player's first car is set up (each with its kept part copies), so the swap
-    // after a kill copies no car. A copy waits inactive at the scene root; an active stage template would wake its
+    // The later stages, copied when the player's first car is set up (each with its wreck, its kept part copies,
+    // its own paint and the first car's texts), so the swap after a kill copies no car. A copy waits inactive at the scene root; an active stage template would wake its
     // copy at once, so such a stage is copied at the swap instead.
     [NonCopied]
     private SceneObject? preparedUpgrade;
 
     private void PrepareUpgrades()
     {
+        PrepareUpgradeEffects();
         var car = this;
         while (car.upgradedCar.IsAlive() && !car.upgradedCar!.SceneObject.ActiveSelf && car.preparedUpgrade is null)
         {
@@ -228,6 +299,9 @@ public sealed partial class Car
             car.preparedUpgrade = copy;
             next.PrepareWreck();
             next.PrepareSpareParts();
+            next.PrepareCharredMaterials();
+            next.ShareTextsOf(this);
+            next.PrepareUpgradeEffects();
             car = next;
         }
     }

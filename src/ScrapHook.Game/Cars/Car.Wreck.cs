@@ -153,7 +153,8 @@ public sealed partial class Car
 
     // Inactive copies of each part the car starts with, and the parts' rims, made at set-up so that a rip in the
     // middle of a fight makes neither: the part's copy, and a copy for that copy once it is put back and ripped in
-    // turn. A part put back more often than that is copied at its rip.
+    // turn. A part put back more often than that is copied at its rip. Each copy's collider makes its shape with
+    // it, so putting the copy back makes none.
     private const int SparesPerPart = 2;
 
     [NonCopied]
@@ -181,6 +182,7 @@ public sealed partial class Car
             {
                 var spare = Instantiate(part, parts);
                 spare.SceneObject.SetActive(false);
+                spare.GetComponent<ConvexMeshCollider>()?.PrepareShape();
                 spareParts[kept] = spare;
                 kept = spare;
             }
@@ -204,7 +206,7 @@ public sealed partial class Car
             OwnMaterials(piece);
         }
 
-        controller?.PrepareCharredWheels();
+        (controller ?? GetComponent<CarController>())?.PrepareCharredWheels();
 
         if (!carPartsParent.IsAlive())
         {

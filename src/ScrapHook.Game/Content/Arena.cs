@@ -24,6 +24,9 @@ public static class Arena
     /// <summary>Side of one floor tile in world units.</summary>
     public const float TileSize = 4f;
 
+    /// <summary>Floor pieces along each side of the floor.</summary>
+    public const int FloorPieces = 4;
+
     /// <summary>Length of one stripe of the walls.</summary>
     public const float StripeLength = 4f;
 
@@ -52,24 +55,43 @@ public static class Arena
 
         var root = new SceneObject(engine, "Arena").Transform;
         var scenery = new StaticBatch();
-        BuildFloor(engine, root, scenery);
+        var floor = new List<StaticBatch>();
+        BuildFloor(engine, root, scenery, floor);
         BuildWalls(engine, root, scenery);
         BuildProps(engine, root);
         BuildSurroundings(engine, root, scenery);
+        foreach (var piece in floor)
+        {
+            piece.Build(engine, root);
+        }
         scenery.Build(engine, root);
         return new SceneObject(engine, "ArenaCentre", root).Transform;
     }
 
-    private static void BuildFloor(Engine engine, Transform root, StaticBatch scenery)
+    // The tiled floor is laid in square pieces, each drawn on its own, rather than as one sheet: the renderer draws a
+    // piece wholly nearer than the fog's start without working out fog for each of its pixels, and most of the
+    // picture is floor near the camera. Each piece holds whole tiles, so the seams fall where one sheet has them.
+    private static void BuildFloor(Engine engine, Transform root, StaticBatch scenery, List<StaticBatch> pieces)
     {
         var side = (HalfSize + WallThickness) * 2f;
         var floor = new SceneObject(engine, "Floor", root);
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().size = new Vector3(side, 1f, side);
 
-        var tiles = new Material { Name = "FloorTiles", Color = Color.White, MainTexture = TileTexture() };
-        tiles.TextureScale = new Vector2(HalfSize * 2f / TileSize);
-        Shape(scenery, root, SharedMeshes.Plane(HalfSize * 2f, HalfSize * 2f), tiles, Vector3.Zero);
+        var tiles = new Material { Name = "FloorTiles", Color = Color.White, MainTexture = FloorTile.Value };
+        var pieceSize = HalfSize * 2f / FloorPieces;
+        tiles.TextureScale = new Vector2(pieceSize / TileSize);
+        var piece = SharedMeshes.Plane(pieceSize, pieceSize);
+        for (var row = 0; row < FloorPieces; row++)
+        {
+            for (var column = 0; column < FloorPieces; column++)
+            {
+                var batch = new StaticBatch();
+                var centre = new Vector3(-HalfSize + ((column + 0.5f) * pieceSize), 0f, -HalfSize + ((row + 0.5f) * pieceSize));
+                Shape(batch, root, piece, tiles, centre);
+                pieces.Add(batch);
+            }
+        }
 
         var ring = new Material { Name = "CentreRing", Color = RingColor };
         var ground = new Material { Name = "CentreFill", Color = GroundColor };
@@ -221,7 +243,10 @@ public static class Arena
         }
     }
 
-    // A tile of the floor: sand with a darker seam along two edges, so the tiled floor reads as a grid.
+    // A tile of the floor: sand with a darker seam along two edges, so the tiled floor reads as a grid. Made once
+    // per process and shared by every load of the arena.
+    private static readonly Lazy<Texture> FloorTile = new(TileTexture);
+
     private static Texture TileTexture()
     {
         const int Size = 32;
@@ -239,6 +264,7 @@ public static class Arena
 
         var texture = Texture.FromPixels("FloorTile", Size, Size, pixels);
         texture.Repeat = true;
+        texture.MakeReadOnly();
         return texture;
     }
 

@@ -39,10 +39,10 @@ public static class UpgradeShopBuilder
         managerObject.SetActive(false);
         var shop = managerObject.AddComponent<UpgradeManager>();
         shop.playerCar = playerCar;
-        shop.bgOn = CardSprite("ShopCardOn", new Color(0.2f, 0.62f, 0.3f), new Color(0.1f, 0.36f, 0.17f));
-        shop.bgOff = CardSprite("ShopCardOff", new Color(0.36f, 0.38f, 0.42f), new Color(0.2f, 0.21f, 0.24f));
+        shop.bgOn = CardOn.Value;
+        shop.bgOff = CardOff.Value;
 
-        var buyButton = CardSprite("BuyButton", ButtonColor, ButtonShadeColor);
+        var buyButton = BuyButton.Value;
         var types = UpgradeShopTables.Kinds;
         for (var i = 0; i < types.Length; i++)
         {
@@ -119,6 +119,13 @@ public static class UpgradeShopBuilder
         return label;
     }
 
+    // The card pictures, made once per process and shared by every load of the shop.
+    private static readonly Lazy<Sprite> CardOn =
+        new(() => CardSprite("ShopCardOn", new Color(0.2f, 0.62f, 0.3f), new Color(0.1f, 0.36f, 0.17f)));
+    private static readonly Lazy<Sprite> CardOff =
+        new(() => CardSprite("ShopCardOff", new Color(0.36f, 0.38f, 0.42f), new Color(0.2f, 0.21f, 0.24f)));
+    private static readonly Lazy<Sprite> BuyButton = new(() => CardSprite("BuyButton", ButtonColor, ButtonShadeColor));
+
     // A card picture: a vertical gradient with rounded, soft-edged corners.
     private static Sprite CardSprite(string name, Color top, Color bottom)
     {
@@ -138,6 +145,8 @@ public static class UpgradeShopBuilder
             }
         }
 
-        return new Sprite(Texture.FromPixels(name, Size, Size, pixels));
+        var texture = Texture.FromPixels(name, Size, Size, pixels);
+        texture.MakeReadOnly();
+        return new Sprite(texture);
     }
 }

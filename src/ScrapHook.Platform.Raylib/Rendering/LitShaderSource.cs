@@ -1,11 +1,14 @@
 namespace ScrapHook.Platform.Raylib.Rendering;
 
 /// <summary>
-/// GLSL of the shader meshes are drawn with: a directional light with ambient fill and linear distance fog, and an
-/// unlit switch for effects and ground marks. With UNTEXTURED defined it skips the texture, for the materials that
-/// have none (a texture read is the costliest step of a pixel on a software rasteriser). The same source compiled with MONOCHROME defined is the "MonoChrome"
-/// shader (a grey blend by the "_TransitionValue" and "_BlendColor" material properties), and with SPHERICAL_MASK
-/// the mask-aware one (full colour inside the sphere of the global "_GLOBALMask..." values, grey outside).
+/// GLSL of the shader meshes are drawn with: a directional light with ambient fill, an unlit switch for effects and
+/// ground marks, and with FOG defined linear distance fog; with GROUND_CLIP defined it drops the pixels outside the
+/// ground area a mark may cover. Both are compiled in only where needed: a pixel's fog costs a software rasteriser
+/// about a sixth of a frame, and a shader that may discard pixels keeps it from writing depth early. With UNTEXTURED
+/// defined it skips the texture, for the materials that have none (a texture read is the costliest step of a pixel
+/// on a software rasteriser). The same source compiled with MONOCHROME defined is the "MonoChrome" shader (a grey
+/// blend by the "_TransitionValue" and "_BlendColor" material properties), and with SPHERICAL_MASK the mask-aware
+/// one (full colour inside the sphere of the global "_GLOBALMask..." values, grey outside).
 /// </summary>
 internal static class LitShaderSource
 {
@@ -14,6 +17,9 @@ internal static class LitShaderSource
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #ifdef VERTEX_COLOR
+        in vec4 vertexColor;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -41,8 +47,14 @@ internal static class LitShaderSource
             // The material colour goes in here rather than in the fragment shader: a value the fragment shader
             // reads that changes from one draw to the next makes a software rasteriser store its whole pixel
             // state anew for each draw.
-            fragLight = colDiffuse.rgb * mix(ambientColor + lightColor * (diffuse + wrap), vec3(1.0), unlit);
-            fragAlpha = colDiffuse.a;
+            // Meshes drawn together in one batch carry their material colour on each vertex instead.
+            #ifdef VERTEX_COLOR
+            vec4 tint = vertexColor;
+            #else
+            vec4 tint = colDiffuse;
+            #endif
+            fragLight = tint.rgb * mix(ambientColor + lightColor * (diffuse + wrap), vec3(1.0), unlit);
+            fragAlpha = tint.a;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -72,11 +84,13 @@ internal static class LitShaderSource
         out vec4 finalColor;
         void main()
         {
+            #ifdef GROUND_CLIP
             if (clipArea.z > clipArea.x && (fragPosition.x < clipArea.x || fragPosition.x > clipArea.z
                 || fragPosition.z < clipArea.y || fragPosition.z > clipArea.w))
             {
                 discard;
             }
+            #endif
             #ifdef UNTEXTURED
             vec4 albedo = vec4(1.0, 1.0, 1.0, fragAlpha);
             #else
@@ -95,12 +109,28 @@ internal static class LitShaderSource
             float inside = 1.0 - smoothstep(_GLOBALMaskRadius, _GLOBALMaskRadius + max(_GLOBALMaskSoftness, 0.0001), reach);
             color = mix(vec3(grey), color, inside);
             #endif
+            #ifdef FOG
             float distance = length(fragPosition - cameraPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog * (1.0 - unlit * 0.5)), albedo.a);
+            color = mix(color, fogColor, fog * (1.0 - unlit * 0.5));
+            #endif
+            finalColor = vec4(color, albedo.a);
         }
         """;
 
-    /// <summary>The fragment source with <paramref name="define"/> set.</summary>
-    public static string FragmentWith(string define) => Fragment.Replace("#version 330", "#version 330\n#define " + define, StringComparison.Ordinal);
+    /// <summary>The fragment source with each of <paramref name="defines"/> set.</summary>
+    public static string FragmentWith(params string[] defines) => With(Fragment, defines);
+
+    /// <summary>The vertex source with each of <paramref name="defines"/> set.</summary>
+    public static string VertexWith(params string[] defines) => With(Vertex, defines);
+
+    private static string With(string source, string[] defines)
+    {
+        var header = new System.Text.StringBuilder("#version 330");
+        foreach (var define in defines)
+        {
+            header.Append("\n#define ").Append(define);
+        }
+        return source.Replace("#version 330", header.ToString(), StringComparison.Ordinal);
+    }
 }

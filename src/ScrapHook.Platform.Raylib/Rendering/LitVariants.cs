@@ -68,7 +68,7 @@ internal sealed class LitVariants : IDisposable
 
         public Variant(string define, params (string, PropertyKind, Vector4)[] properties)
         {
-            _program = new LitProgram(LitShaderSource.FragmentWith(define));
+            _program = new LitProgram(LitShaderSource.FragmentWith(define, "FOG", "GROUND_CLIP"));
             _properties = new ShaderProperties(Shader, properties);
         }
 

@@ -14,7 +14,9 @@ namespace ScrapHook.Platform.Raylib.Rendering;
 /// Draws one engine's 3D world for each live camera in depth order: opaque meshes, the rims of outlined objects,
 /// blended meshes from far to near, then ground marks, trails, lines and particles. Meshes whose bounding sphere is
 /// outside the view are skipped; meshes and textures are uploaded once and cached; per-draw shader values are sent
-/// only when they differ from the last draw's.
+/// only when they differ from the last draw's. A mesh whose bounds lie wholly nearer than the fog's start is drawn
+/// by a program without fog (its fog would be nothing), and only ground marks get the program that clips them.
+/// Small lit opaque meshes without a texture are gathered and drawn together (<see cref="SmallMeshBatch"/>).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -27,6 +29,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshDrawer _drawer = new();
     private readonly PlainLit _textured;
     private readonly PlainLit _untextured;
+    private readonly PlainLit _texturedFog;
+    private readonly PlainLit _untexturedFog;
+    private readonly PlainLit _texturedClip;
+    private readonly PlainLit _untexturedClip;
+    private readonly PlainLit _batched;
+    private readonly SmallMeshBatch _batch = new();
+    private readonly PlainLit[] _plain;
     private readonly LitVariants _variants = new();
     private readonly CameraImages _images;
     private readonly LineMeshes _lineMeshes = new();
@@ -36,13 +45,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineMaterial _outlineMaterial = new("Unlit") { Name = "Outline" };
     private readonly EngineMesh _disc = EngineMesh.CreateCylinder(1, 0.001f, 48);
     private Frustum _frustum;
+    private Vector3 _cameraPosition;
+    private float _fogStartSquared;
 
     public SceneRenderer(TextureCache textures, Action<string> log)
     {
         _textures = textures;
         _meshes = new GpuMeshCache(log);
-        _textured = new PlainLit(LitShaderSource.Fragment);
+        _textured = new PlainLit(LitShaderSource.FragmentWith());
         _untextured = new PlainLit(LitShaderSource.FragmentWith("UNTEXTURED"));
+        _texturedFog = new PlainLit(LitShaderSource.FragmentWith("FOG"));
+        _untexturedFog = new PlainLit(LitShaderSource.FragmentWith("UNTEXTURED", "FOG"));
+        _texturedClip = new PlainLit(LitShaderSource.FragmentWith("FOG", "GROUND_CLIP"));
+        _untexturedClip = new PlainLit(LitShaderSource.FragmentWith("UNTEXTURED", "FOG", "GROUND_CLIP"));
+        _batched = new PlainLit(LitShaderSource.FragmentWith("UNTEXTURED"), LitShaderSource.VertexWith("VERTEX_COLOR"));
+        _plain = [_textured, _untextured, _texturedFog, _untexturedFog, _texturedClip, _untexturedClip, _batched];
         _effects = new EffectsRenderer(textures);
         _images = new CameraImages(textures.Targets, log);
         Commands = new GpuCommandRunner(textures.Targets, _images.Graphics);
@@ -117,8 +134,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         Rlgl.SetCullFace(CullFront);
         SetFrameUniforms(world, position);
-        _textured.Sent = DrawState.Unknown;
-        _untextured.Sent = DrawState.Unknown;
+        foreach (var plain in _plain)
+        {
+            plain.Sent = DrawState.Unknown;
+        }
 
         _blended.Clear();
         foreach (var renderer in world.MeshRenderers)
@@ -147,9 +166,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     _blended.Add(new BlendedDraw(renderer, m, distance));
                     continue;
                 }
-                DrawMesh(gpu, materials[m], model);
+                DrawOpaque(gpu, mesh, materials[m], model);
             }
         }
+        DrawBatch();
         DrawOutlines(world);
         SortFarToNear(_blended);
         if (_blended.Count > 0)
@@ -157,10 +177,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var draw in _blended)
             {
-                if (_meshes.TryGet(draw.Renderer.Mesh!, out var gpu))
+                var mesh = draw.Renderer.Mesh!;
+                if (_meshes.TryGet(mesh, out var gpu))
                 {
                     DrawMesh(gpu, draw.Renderer.SharedMaterials[draw.MaterialIndex],
-                        world.Engine.Physics.GetRenderMatrix(draw.Renderer.Transform));
+                        world.Engine.Physics.GetRenderMatrix(draw.Renderer.Transform), mesh.Bounds);
                 }
             }
             Rlgl.EnableDepthMask();
@@ -213,7 +234,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var centre = mesh.Bounds.Center;
                 var enlarged = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(RimScale(mesh.Bounds.Size, width))
                     * Matrix4x4.CreateTranslation(centre) * model;
-                DrawMesh(gpu, _outlineMaterial, enlarged, forceUnlit: true);
+                DrawMesh(gpu, _outlineMaterial, enlarged, mesh.Bounds, forceUnlit: true);
             }
         }
         _outlined.Clear();
@@ -247,12 +268,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = projector.OrthographicSize;
             var model = Matrix4x4.CreateScale(r, 1, r) * Matrix4x4.CreateTranslation(p.X, projector.GroundHeight, p.Z);
             var clip = projector.ClipArea;
-            var program = projector.Material.MainTexture is null ? _untextured : _textured;
+            var program = projector.Material.MainTexture is null ? _untexturedClip : _texturedClip;
             if (clip != Vector4.Zero)
             {
                 program.SetClipArea(clip);
             }
-            DrawMesh(disc, projector.Material, model, forceUnlit: true);
+            Draw(disc, projector.Material, model, program, forceUnlit: true);
             if (clip != Vector4.Zero)
             {
                 program.SetClipArea(Vector4.Zero);
@@ -282,16 +303,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fogRange = world.FogEnd > world.FogStart ? new Vector2(world.FogStart, world.FogEnd) : new Vector2(1e9f, 1e9f + 1);
         var frame = new FrameLight(direction, color, new Vector3(ambient.r, ambient.g, ambient.b), cameraPosition,
             new Vector3(fog.r, fog.g, fog.b), fogRange);
-        _textured.Program.SetFrame(frame);
-        _untextured.Program.SetFrame(frame);
+        foreach (var plain in _plain)
+        {
+            plain.Program.SetFrame(frame);
+        }
         _variants.SetFrame(world.ShaderGlobals, frame);
+        _cameraPosition = cameraPosition;
+        // With the fog off no mesh reaches it; with a fog that starts at the camera every mesh does.
+        _fogStartSquared = !(world.FogEnd > world.FogStart) ? float.PositiveInfinity
+            : world.FogStart > 0 ? world.FogStart * world.FogStart : -1f;
     }
 
-    private void DrawMesh(Mesh gpu, EngineMaterial material, in Matrix4x4 model, bool forceUnlit = false)
+    private void DrawOpaque(Mesh gpu, EngineMesh mesh, EngineMaterial material, in Matrix4x4 model)
+    {
+        if (material.Shader == ShaderKind.Lit && material.MainTexture is null
+            && mesh.Vertices.Length <= SmallMeshBatch.MaxMeshVertices && mesh.Normals.Length == mesh.Vertices.Length
+            && !ReachesFog(mesh.Bounds, model))
+        {
+            var color = RaylibConvert.ToRaylib(material.Color);
+            if (_batch.TryAdd(mesh, model, color))
+            {
+                return;
+            }
+            DrawBatch();
+            if (_batch.TryAdd(mesh, model, color))
+            {
+                return;
+            }
+        }
+        DrawMesh(gpu, material, model, mesh.Bounds);
+    }
+
+    private void DrawBatch()
+    {
+        if (_batch.IsEmpty)
+        {
+            return;
+        }
+        _batched.SendChanged(new DrawState(0f, Vector2.One));
+        _batch.Draw(_drawer, _batched.Program.Shader, _textures.Get(null).Id);
+        MeshDraws++;
+    }
+
+    // Written so that bounds that give no answer (NaN) reach the fog, as every mesh once was drawn with it.
+    private bool ReachesFog(in Bounds bounds, in Matrix4x4 model) =>
+        !(bounds.FarthestDistanceSquared(model, _cameraPosition) <= _fogStartSquared);
+
+    private void DrawMesh(Mesh gpu, EngineMaterial material, in Matrix4x4 model, in Bounds bounds, bool forceUnlit = false)
+    {
+        var fog = ReachesFog(bounds, model);
+        var textured = material.MainTexture is not null;
+        var program = fog ? (textured ? _texturedFog : _untexturedFog) : (textured ? _textured : _untextured);
+        Draw(gpu, material, model, program, forceUnlit);
+    }
+
+    private void Draw(Mesh gpu, EngineMaterial material, in Matrix4x4 model, PlainLit program, bool forceUnlit)
     {
         if (!_variants.TryPrepare(material, forceUnlit, out var shader))
         {
-            var program = material.MainTexture is null ? _untextured : _textured;
             shader = program.Program.Shader;
             program.SendChanged(new DrawState(forceUnlit || material.Shader == ShaderKind.Unlit ? 1f : 0f, material.TextureScale));
         }
@@ -344,8 +413,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Commands.Dispose();
         _images.Dispose();
         _variants.Dispose();
-        RaylibApi.UnloadShader(_textured.Program.Shader);
-        RaylibApi.UnloadShader(_untextured.Program.Shader);
+        _batch.Dispose();
+        foreach (var plain in _plain)
+        {
+            RaylibApi.UnloadShader(plain.Program.Shader);
+        }
     }
 
     // A plain lit program (textured, or for the materials without a texture) and the per-draw values it was last
@@ -354,9 +426,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         private readonly int _clipArea;
 
-        public PlainLit(string fragment)
+        public PlainLit(string fragment, string? vertex = null)
         {
-            Program = new LitProgram(fragment);
+            Program = new LitProgram(fragment, vertex);
             _clipArea = RaylibApi.GetShaderLocation(Program.Shader, "clipArea");
         }
 

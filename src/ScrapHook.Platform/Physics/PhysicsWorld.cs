@@ -443,9 +443,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     // GetComponent<Rigidbody>() without the shared generic code's type lookups: attachment passes ask it of every
-    // transform above every collider.
+    // transform above every collider, and most of them never had a body.
     private static Rigidbody? FirstBody(SceneObject sceneObject)
     {
+        if (!sceneObject.MayHoldBody)
+        {
+            return null;
+        }
+
         var components = sceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -212,4 +212,23 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
     public Vector3 Extents => Size * 0.5f;
     public Vector3 Min => Center - Extents;
     public Vector3 Max => Center + Extents;
+
+    /// <summary>
+    /// The square of the largest distance from <paramref name="point"/> to a corner of this box placed by
+    /// <paramref name="localToWorld"/>. Distance to a point grows outward, so no point inside the box lies farther.
+    /// </summary>
+    public float FarthestDistanceSquared(in Matrix4x4 localToWorld, Vector3 point)
+    {
+        var farthest = 0f;
+        var extents = Extents;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = Center + new Vector3(
+                (corner & 1) == 0 ? -extents.X : extents.X,
+                (corner & 2) == 0 ? -extents.Y : extents.Y,
+                (corner & 4) == 0 ? -extents.Z : extents.Z);
+            farthest = MathF.Max(farthest, Vector3.DistanceSquared(Vector3.Transform(local, localToWorld), point));
+        }
+        return farthest;
+    }
 }

@@ -71,7 +71,7 @@ public sealed class TargetIndicator : Behaviour
         image = marker.SceneObject.AddComponent<Image>();
         image.RaycastTarget = false;
         image.Color = indicatorColor;
-        sprites = BuildSprites();
+        sprites = SharedSprites.Value;
         image.Enabled = false;
     }
 
@@ -165,7 +165,9 @@ public sealed class TargetIndicator : Behaviour
             : (onEdge.Y < 0f ? IndicatorEdge.Bottom : IndicatorEdge.Top);
     }
 
-    // A round marker and four arrows, drawn once in white and tinted by the image colour.
+    // A round marker and four arrows, drawn once per process in white and tinted by each image's colour.
+    private static readonly Lazy<Sprite?[]> SharedSprites = new(BuildSprites);
+
     private static Sprite?[] BuildSprites()
     {
         const int n = 32;
@@ -194,6 +196,8 @@ public sealed class TargetIndicator : Behaviour
             }
         }
 
-        return Texture.FromPixels(name, n, n, pixels);
+        var texture = Texture.FromPixels(name, n, n, pixels);
+        texture.MakeReadOnly();
+        return texture;
     }
 }

@@ -5,7 +5,8 @@ namespace ScrapHook.Platform.Rendering;
 /// <summary>
 /// An image the renderer samples: either a file under the assets folder (loaded by the backend on first use) or
 /// pixels made in code, or the picture of a <see cref="RenderTexture"/>. A file that cannot be read is logged once by the backend and drawn as flat white, so the
-/// material colour still shows.
+/// material colour still shows. A texture shared between scenes and threads is read-only (<see cref="IsReadOnly"/>):
+/// its settings and <see cref="MarkChanged"/> throw, and its pixels are only read.
 /// </summary>
 public sealed class Texture
 {
@@ -33,10 +34,36 @@ public sealed class Texture
     public int Version { get; private set; }
 
     /// <summary>Sample between pixels (true) or take the nearest pixel (false).</summary>
-    public bool Smooth { get; set; } = true;
+    public bool Smooth
+    {
+        get => smooth;
+        set
+        {
+            ThrowIfReadOnly();
+            smooth = value;
+        }
+    }
+
+    private bool smooth = true;
 
     /// <summary>Repeat the image when uv leaves 0..1 (used by tiled floors).</summary>
-    public bool Repeat { get; set; } = true;
+    public bool Repeat
+    {
+        get => repeat;
+        set
+        {
+            ThrowIfReadOnly();
+            repeat = value;
+        }
+    }
+
+    private bool repeat = true;
+
+    /// <summary>Set once the texture is shared: nothing may change it from then on.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Makes the texture read-only for good, so it can be shared between scenes, engines and threads.</summary>
+    public void MakeReadOnly() => IsReadOnly = true;
 
     /// <summary>The render texture whose picture this texture shows, or null.</summary>
     public RenderTexture? RenderTarget { get; private init; }
@@ -68,7 +95,19 @@ public sealed class Texture
         Height = height;
     }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        ThrowIfReadOnly();
+        Version++;
+    }
+
+    private void ThrowIfReadOnly()
+    {
+        if (IsReadOnly)
+        {
+            throw new InvalidOperationException($"the texture \"{Name}\" is shared and read-only");
+        }
+    }
 }
 
 /// <summary>A rectangle of a texture shown by a UI image; uv rect in 0..1 with y up.</summary>

@@ -111,6 +111,12 @@ public sealed class SceneObject
     /// no receiver here and the dispatch can pass the object by.</summary>
     internal BehaviourCalls ComponentCalls { get; private set; }
 
+    /// <summary>Whether a rigid body was ever among the components: the physics looks for bodies only on these.</summary>
+    internal bool MayHoldBody { get; private set; }
+
+    /// <summary>Whether a canvas was ever among the components: the UI looks for parent canvases only on these.</summary>
+    internal bool MayHoldCanvas { get; private set; }
+
     public int ComponentCount => components.Count;
 
     public Component GetComponentAt(int index) => components[index];
@@ -309,6 +315,8 @@ public sealed class SceneObject
             Transform.NoteLayoutChange();
         }
 
+        MayHoldBody |= component is Physics.Rigidbody;
+        MayHoldCanvas |= component is UI.Canvas;
         if (component is Behaviour behaviour)
         {
             ComponentCalls |= behaviour.Calls;

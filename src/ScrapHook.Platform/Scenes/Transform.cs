@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using ScrapHook.Platform.Mathematics;
 
 namespace ScrapHook.Platform.Scenes;
@@ -445,7 +446,7 @@ public sealed class Transform
         }
 
         worldDirty = true;
-        foreach (var child in children)
+        foreach (var child in CollectionsMarshal.AsSpan(children))
         {
             child.MarkDirty();
         }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Xml;
 using ScrapHook.Platform;
@@ -23,6 +24,11 @@ public static class Language
     // on the thread starts the table again from its own stored setting.
     [ThreadStatic]
     private static State? _state;
+
+    // Decoded pictures are shared, read-only, by every engine of the process, keyed by resources folder and path:
+    // the files there do not change while the game runs, and an engine made for each fight decoded its banners
+    // (4.5 MB of pixels) again.
+    private static readonly ConcurrentDictionary<string, Texture> decodedPictures = new(StringComparer.Ordinal);
 
     /// <summary>The loaded entries of the current language; a new map at each switch. Keys compare ordinally.</summary>
     public static Dictionary<string, string> currentEntrySheets => Current.entries;
@@ -51,7 +57,8 @@ public static class Language
 
     /// <summary>
     /// The resource "Localization/Assets/" + language + "/" + <paramref name="name"/>: a texture when it is a PNG or
-    /// JPEG picture (made once per language and name), its bytes otherwise; null when there is no such resource.
+    /// JPEG picture (decoded once per process for each language and name, and read-only), its bytes otherwise; null
+    /// when there is no such resource.
     /// </summary>
     public static object? GetAsset(string name)
     {
@@ -63,6 +70,12 @@ public static class Language
             return known;
         if (!engine.Resources.Exists(path))
             return null;
+        string shared = engine.Resources.Root + "/" + path;
+        if (decodedPictures.TryGetValue(shared, out Texture? decoded))
+        {
+            state.pictures[path] = decoded;
+            return decoded;
+        }
         byte[]? data = engine.Resources.LoadBytes(path);
         if (data is null || !PictureDecoder.IsPicture(data))
             return data;
@@ -72,6 +85,8 @@ public static class Language
             return null;
         }
         Texture texture = Texture.FromPixels(path, width, height, pixels);
+        texture.MakeReadOnly();
+        texture = decodedPictures.GetOrAdd(shared, texture);
         state.pictures[path] = texture;
         return texture;
     }

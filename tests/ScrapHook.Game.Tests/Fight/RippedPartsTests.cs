@@ -50,8 +50,16 @@ public sealed class RippedPartsTests
         var place = hood.Transform.LocalPosition;
 
         hood.OnRipped(stand.Transform, other);
-        car.PutBackTheRippedPart(40f);
         scene.Cars.Frames(1);
+        var putBack = Allocated(() =>
+        {
+            car.PutBackTheRippedPart(40f);
+            scene.Cars.Frames(1);
+        });
+
+        // The kept copy's collider got its shape at set-up: putting the part back makes none (a shape alone is
+        // over 300 B).
+        Assert.True(putBack < 300, $"putting the part back allocated {putBack} B");
         var again = car.parts.Find(p => p.Name == "Hood")!;
         Assert.NotSame(hood, again);
         Assert.Equal(place, again.Transform.LocalPosition);

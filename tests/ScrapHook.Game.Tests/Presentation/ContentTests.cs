@@ -96,6 +96,61 @@ public class ContentTests
         Assert.False(level.Host.Log.Contains("no camera row"));
     }
 
+    // What every load of the level draws from stays the same: a second load in another engine takes the same
+    // read-only meshes and pictures instead of making them again, and keeps materials of its own.
+    [Fact]
+    public void A_second_level_load_draws_the_meshes_and_pictures_of_the_first_with_materials_of_its_own()
+    {
+        static (List<Platform.Rendering.MeshRenderer> Renderers, List<Platform.Rendering.Texture> Pictures) Drawn(LevelHost level)
+        {
+            level.Step();
+            var renderers = new List<Platform.Rendering.MeshRenderer>();
+            level.Host.Engine.FindObjectsOfTypeAll(renderers);
+            var images = new List<Platform.UI.Image>();
+            level.Host.Engine.FindObjectsOfTypeAll(images);
+            var pictures = new List<Platform.Rendering.Texture>();
+            foreach (var image in images)
+            {
+                if (image.Sprite?.Texture is { Pixels: not null } picture)
+                {
+                    pictures.Add(picture);
+                }
+            }
+            foreach (var renderer in renderers)
+            {
+                if (renderer.SharedMaterial?.MainTexture is { Pixels: not null } picture)
+                {
+                    pictures.Add(picture);
+                }
+            }
+
+            return (renderers, pictures);
+        }
+
+        using var first = LevelHost.Start();
+        var (firstRenderers, firstPictures) = Drawn(first);
+        using var second = LevelHost.Start();
+        var (secondRenderers, secondPictures) = Drawn(second);
+
+        Assert.Equal(firstRenderers.Count, secondRenderers.Count);
+        Assert.True(firstRenderers.Count > 100);
+        for (var i = 0; i < firstRenderers.Count; i++)
+        {
+            var (one, two) = (firstRenderers[i], secondRenderers[i]);
+            Assert.True(one.Mesh!.IsReadOnly, $"{one.SceneObject.Name} draws a mesh made for this load");
+            Assert.Same(one.Mesh, two.Mesh);
+            Assert.NotSame(one.SharedMaterial, two.SharedMaterial);
+        }
+
+        Assert.NotEmpty(firstPictures);
+        Assert.Equal(firstPictures.Count, secondPictures.Count);
+        for (var i = 0; i < firstPictures.Count; i++)
+        {
+            Assert.True(firstPictures[i].IsReadOnly, $"the picture {firstPictures[i].Name} is made for this load");
+            Assert.Same(firstPictures[i], secondPictures[i]);
+        }
+    }
+
     [Fact]
     public void The_start_platform_idles_on_its_turntable_and_sinks_when_the_fight_starts()
     {

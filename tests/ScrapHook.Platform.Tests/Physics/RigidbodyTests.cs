@@ -123,6 +123,23 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_copy_of_a_body_takes_the_copies_of_its_child_colliders_in()
+    {
+        using var scene = new PhysicsScene();
+        var crate = new SceneObject(scene.Engine, "Crate");
+        crate.SetActive(false);
+        new SceneObject(scene.Engine, "Lid", crate.Transform).AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>();
+        var copy = scene.Engine.Instantiate(crate);
+        copy.SetActive(true);
+        scene.RunSteps(1);
+
+        var copiedBox = copy.Transform.GetChild(0).SceneObject.GetComponent<BoxCollider>()!;
+        Assert.NotNull(copy.GetComponent<Rigidbody>());
+        Assert.Same(copy.GetComponent<Rigidbody>(), copiedBox.attachedRigidbody);
+    }
+
+    [Fact]
     public void Bodies_and_colliders_added_and_removed_at_run_time_take_effect_at_the_next_step()
     {
         using var scene = new PhysicsScene();

@@ -46,3 +46,26 @@ public class FrustumTests
         Assert.True(broken.Intersects(new Vector3(0, 0, 1000), 0.1f));
     }
 }
+
+public class BoundsDistanceTests
+{
+    // A box 2 x 4 x 6 around (1, 0, 0), seen from (10, 0, 0): its farthest corners are (0, ±2, ±3).
+    private static readonly Bounds Box = new(new Vector3(1, 0, 0), new Vector3(2, 4, 6));
+
+    public static TheoryData<string, Matrix4x4, Vector3, float> Placements => new()
+    {
+        { "in place", Matrix4x4.Identity, new Vector3(10, 0, 0), 100 + 4 + 9 },
+        { "point inside", Matrix4x4.Identity, new Vector3(1, 0, 0), 1 + 4 + 9 },
+        { "moved away", Matrix4x4.CreateTranslation(-5, 0, 0), new Vector3(10, 0, 0), 225 + 4 + 9 },
+        // Turned a quarter about y, (x, z) becomes (z, -x): the box spans x -3..3 and z -2..0.
+        { "turned", Matrix4x4.CreateRotationY(MathF.PI / 2), new Vector3(10, 0, 0), 169 + 4 + 4 },
+        { "scaled", Matrix4x4.CreateScale(2), new Vector3(10, 0, 0), 100 + 16 + 36 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void The_farthest_corner_of_the_placed_box_gives_the_distance(string placement, Matrix4x4 localToWorld, Vector3 point, float expected)
+    {
+        Assert.True(MathF.Abs(Box.FarthestDistanceSquared(localToWorld, point) - expected) < 1e-3f, placement);
+    }
+}

@@ -112,6 +112,21 @@ public class MeshAndMaterialTests
         Assert.NotSame(lines.Vertices, lineCopy.Vertices);
     }
 
+    [Fact]
+    public void A_read_only_texture_refuses_every_change()
+    {
+        var texture = Texture.FromPixels("Shared", 1, 1, [Color.White]);
+        texture.Smooth = false;
+        texture.MakeReadOnly();
+        var changes = new Action[] { texture.MarkChanged, () => texture.Smooth = true, () => texture.Repeat = false };
+        foreach (var change in changes)
+        {
+            Assert.Throws<InvalidOperationException>(change);
+        }
+
+        Assert.Equal((0, false, true), (texture.Version, texture.Smooth, texture.Repeat));
+    }
+
     [Theory]
     [MemberData(nameof(Primitives))]
     public void Primitive_triangles_face_the_way_their_normals_point(string name)

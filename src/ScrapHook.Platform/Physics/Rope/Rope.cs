@@ -138,14 +138,24 @@ public sealed class Rope : Behaviour
         var gravity = Engine.Physics.Gravity * (gravityScale * h * h);
         var keep = 1f - Math.Clamp(damping, 0f, 1f);
 
-        // Spans of one length, so the loops below run without bounds checks; the sums are the same as ever.
         var now = positions.AsSpan();
         var before = previous.AsSpan(0, now.Length);
         var held = pinned.AsSpan(0, now.Length);
-        for (var s = 0; s < steps; s++)
+
+        // Each substep moves every particle, then sweeps the constraints from the first particle to the last; each
+        // constraint waits on the one before it (a square root and two divisions on the way). The substeps run here
+        // as a wavefront instead of one after the other: substep s + 1 works two particles behind substep s, so no
+        // two substeps of one wave touch the same particle. A particle still meets the same steps in the same order
+        // (its move, the constraint before it, the one after it, the next substep's move...), so every sum is what
+        // the plain order gives; but the sweeps of different substeps no longer wait on one another, and the
+        // processor runs them side by side.
+        var lastParticle = now.Length - 1;
+        for (var t = 0; t <= lastParticle + (2 * (steps - 1)); t++)
         {
-            for (var i = 0; i < now.Length; i++)
+            var lastStep = Math.Min(steps - 1, t / 2);
+            for (var s = Math.Max(0, (t - lastParticle + 1) / 2); s <= lastStep; s++)
             {
+                var i = t - (2 * s);
                 var current = now[i];
                 if (!held[i])
                 {
@@ -153,10 +163,11 @@ public sealed class Rope : Behaviour
                 }
 
                 before[i] = current;
-            }
+                if (i == 0)
+                {
+                    continue;
+                }
 
-            for (var i = 1; i < now.Length; i++)
-            {
                 var w0 = held[i - 1] ? 0f : inverseMass;
                 var w1 = held[i] ? 0f : inverseMass;
                 var total = w0 + w1 + alpha;
