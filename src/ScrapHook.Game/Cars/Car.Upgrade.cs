@@ -275,8 +275,8 @@ public sealed partial class Car
         return newCar;
     }
 
-    // The later stages, copied when the player's first car is set up (each with its kept part copies), so the swap
-    // after a kill copies no car. A copy waits inactive at the scene root; an active stage template would wake its
+    // The later stages, copied when the player's first car is set up (each with its wreck, its kept part copies,
+    // its own paint and the first car's texts), so the swap after a kill copies no car. A copy waits inactive at the scene root; an active stage template would wake its
     // copy at once, so such a stage is copied at the swap instead.
     [NonCopied]
     private SceneObject? preparedUpgrade;
@@ -299,6 +299,8 @@ public sealed partial class Car
             car.preparedUpgrade = copy;
             next.PrepareWreck();
             next.PrepareSpareParts();
+            next.PrepareCharredMaterials();
+            next.ShareTextsOf(this);
             next.PrepareUpgradeEffects();
             car = next;
         }

@@ -27,15 +27,27 @@ public sealed partial class Car
     [NonCopied]
     private Action<float>? barFillSetter;
 
-    // The texts a fight shows over and over, made at set-up: health as "NHP", and "-N" / "+N" for part worths.
+    // The texts a fight shows over and over, made at set-up: health as "NHP", and "-N" / "+N" for part worths. The
+    // player's later stages share the first car's: the same shop health and the same parts in the fight.
     [NonCopied]
-    private readonly Dictionary<float, string> hpTexts = new();
+    private Dictionary<float, string> hpTexts = new();
 
     [NonCopied]
-    private readonly Dictionary<float, string> minusTexts = new();
+    private Dictionary<float, string> minusTexts = new();
 
     [NonCopied]
-    private readonly Dictionary<float, string> plusTexts = new();
+    private Dictionary<float, string> plusTexts = new();
+
+    [NonCopied]
+    private bool textsShared;
+
+    private void ShareTextsOf(Car first)
+    {
+        hpTexts = first.hpTexts;
+        minusTexts = first.minusTexts;
+        plusTexts = first.plusTexts;
+        textsShared = true;
+    }
 
     /// <summary>
     /// Changes health by <paramref name="_amount"/> (capped at the maximum), shows the bar and a floating text, and
@@ -156,6 +168,11 @@ public sealed partial class Car
     // makes none. A value off that grid (a fall out of the arena) is made when it comes.
     private void PrepareTexts()
     {
+        if (textsShared)
+        {
+            return;
+        }
+
         var allParts = new List<CarPart>();
         FindObjectsOfTypeAll(allParts);
         var step = 0f;

@@ -152,9 +152,11 @@ public sealed partial class Car
     }
 
     // Inactive copies of each part the car starts with, and the parts' rims, made at set-up so that a rip in the
-    // middle of a fight makes neither: the part's copy, and a copy for that copy once it is put back and ripped in
-    // turn. A part put back more often than that is copied at its rip.
-    private const int SparesPerPart = 2;
+    // middle of a fight makes neither: the part's copy, a copy for that copy once it is put back and ripped in turn,
+    // and one more for a third time (a ten-fight run at level 6 rips a part a third time about twenty times). A part
+    // put back more often than that is copied at its rip. Each copy's collider makes its shape with it, so putting
+    // the copy back makes none.
+    private const int SparesPerPart = 3;
 
     [NonCopied]
     private readonly Dictionary<CarPart, CarPart> spareParts = new();
@@ -181,6 +183,7 @@ public sealed partial class Car
             {
                 var spare = Instantiate(part, parts);
                 spare.SceneObject.SetActive(false);
+                spare.GetComponent<ConvexMeshCollider>()?.PrepareShape();
                 spareParts[kept] = spare;
                 kept = spare;
             }
@@ -204,7 +207,7 @@ public sealed partial class Car
             OwnMaterials(piece);
         }
 
-        controller?.PrepareCharredWheels();
+        (controller ?? GetComponent<CarController>())?.PrepareCharredWheels();
 
         if (!carPartsParent.IsAlive())
         {

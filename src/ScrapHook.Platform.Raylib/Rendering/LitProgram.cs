@@ -15,9 +15,9 @@ internal readonly struct LitProgram
     private readonly int _fogColor;
     private readonly int _fogRange;
 
-    public unsafe LitProgram(string fragment)
+    public unsafe LitProgram(string fragment, string? vertex = null)
     {
-        Shader = RaylibApi.LoadShaderFromMemory(LitShaderSource.Vertex, fragment);
+        Shader = RaylibApi.LoadShaderFromMemory(vertex ?? LitShaderSource.Vertex, fragment);
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RaylibApi.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RaylibApi.GetShaderLocation(Shader, "matNormal");
         _lightDirection = RaylibApi.GetShaderLocation(Shader, "lightDirection");

@@ -17,6 +17,9 @@ internal static class LitShaderSource
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #ifdef VERTEX_COLOR
+        in vec4 vertexColor;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -44,8 +47,14 @@ internal static class LitShaderSource
             // The material colour goes in here rather than in the fragment shader: a value the fragment shader
             // reads that changes from one draw to the next makes a software rasteriser store its whole pixel
             // state anew for each draw.
-            fragLight = colDiffuse.rgb * mix(ambientColor + lightColor * (diffuse + wrap), vec3(1.0), unlit);
-            fragAlpha = colDiffuse.a;
+            // Meshes drawn together in one batch carry their material colour on each vertex instead.
+            #ifdef VERTEX_COLOR
+            vec4 tint = vertexColor;
+            #else
+            vec4 tint = colDiffuse;
+            #endif
+            fragLight = tint.rgb * mix(ambientColor + lightColor * (diffuse + wrap), vec3(1.0), unlit);
+            fragAlpha = tint.a;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -110,13 +119,18 @@ internal static class LitShaderSource
         """;
 
     /// <summary>The fragment source with each of <paramref name="defines"/> set.</summary>
-    public static string FragmentWith(params string[] defines)
+    public static string FragmentWith(params string[] defines) => With(Fragment, defines);
+
+    /// <summary>The vertex source with each of <paramref name="defines"/> set.</summary>
+    public static string VertexWith(params string[] defines) => With(Vertex, defines);
+
+    private static string With(string source, string[] defines)
     {
         var header = new System.Text.StringBuilder("#version 330");
         foreach (var define in defines)
         {
             header.Append("\n#define ").Append(define);
         }
-        return Fragment.Replace("#version 330", header.ToString(), StringComparison.Ordinal);
+        return source.Replace("#version 330", header.ToString(), StringComparison.Ordinal);
     }
 }

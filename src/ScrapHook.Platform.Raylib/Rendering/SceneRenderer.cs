@@ -16,6 +16,7 @@ namespace ScrapHook.Platform.Raylib.Rendering;
 /// outside the view are skipped; meshes and textures are uploaded once and cached; per-draw shader values are sent
 /// only when they differ from the last draw's. A mesh whose bounds lie wholly nearer than the fog's start is drawn
 /// by a program without fog (its fog would be nothing), and only ground marks get the program that clips them.
+/// Small lit opaque meshes without a texture are gathered and drawn together (<see cref="SmallMeshBatch"/>).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -32,6 +33,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PlainLit _untexturedFog;
     private readonly PlainLit _texturedClip;
     private readonly PlainLit _untexturedClip;
+    private readonly PlainLit _batched;
+    private readonly SmallMeshBatch _batch = new();
     private readonly PlainLit[] _plain;
     private readonly LitVariants _variants = new();
     private readonly CameraImages _images;
@@ -55,7 +58,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _untexturedFog = new PlainLit(LitShaderSource.FragmentWith("UNTEXTURED", "FOG"));
         _texturedClip = new PlainLit(LitShaderSource.FragmentWith("FOG", "GROUND_CLIP"));
         _untexturedClip = new PlainLit(LitShaderSource.FragmentWith("UNTEXTURED", "FOG", "GROUND_CLIP"));
-        _plain = [_textured, _untextured, _texturedFog, _untexturedFog, _texturedClip, _untexturedClip];
+        _batched = new PlainLit(LitShaderSource.FragmentWith("UNTEXTURED"), LitShaderSource.VertexWith("VERTEX_COLOR"));
+        _plain = [_textured, _untextured, _texturedFog, _untexturedFog, _texturedClip, _untexturedClip, _batched];
         _effects = new EffectsRenderer(textures);
         _images = new CameraImages(textures.Targets, log);
         Commands = new GpuCommandRunner(textures.Targets, _images.Graphics);
@@ -162,9 +166,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     _blended.Add(new BlendedDraw(renderer, m, distance));
                     continue;
                 }
-                DrawMesh(gpu, materials[m], model, mesh.Bounds);
+                DrawOpaque(gpu, mesh, materials[m], model);
             }
         }
+        DrawBatch();
         DrawOutlines(world);
         SortFarToNear(_blended);
         if (_blended.Count > 0)
@@ -309,10 +314,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : world.FogStart > 0 ? world.FogStart * world.FogStart : -1f;
     }
 
+    private void DrawOpaque(Mesh gpu, EngineMesh mesh, EngineMaterial material, in Matrix4x4 model)
+    {
+        if (material.Shader == ShaderKind.Lit && material.MainTexture is null
+            && mesh.Vertices.Length <= SmallMeshBatch.MaxMeshVertices && mesh.Normals.Length == mesh.Vertices.Length
+            && !ReachesFog(mesh.Bounds, model))
+        {
+            var color = RaylibConvert.ToRaylib(material.Color);
+            if (_batch.TryAdd(mesh, model, color))
+            {
+                return;
+            }
+            DrawBatch();
+            if (_batch.TryAdd(mesh, model, color))
+            {
+                return;
+            }
+        }
+        DrawMesh(gpu, material, model, mesh.Bounds);
+    }
+
+    private void DrawBatch()
+    {
+        if (_batch.IsEmpty)
+        {
+            return;
+        }
+        _batched.SendChanged(new DrawState(0f, Vector2.One));
+        _batch.Draw(_drawer, _batched.Program.Shader, _textures.Get(null).Id);
+        MeshDraws++;
+    }
+
+    // Written so that bounds that give no answer (NaN) reach the fog, as every mesh once was drawn with it.
+    private bool ReachesFog(in Bounds bounds, in Matrix4x4 model) =>
+        !(bounds.FarthestDistanceSquared(model, _cameraPosition) <= _fogStartSquared);
+
     private void DrawMesh(Mesh gpu, EngineMaterial material, in Matrix4x4 model, in Bounds bounds, bool forceUnlit = false)
     {
-        // Written so that bounds that give no answer (NaN) are drawn with fog, as every mesh once was.
-        var fog = !(bounds.FarthestDistanceSquared(model, _cameraPosition) <= _fogStartSquared);
+        var fog = ReachesFog(bounds, model);
         var textured = material.MainTexture is not null;
         var program = fog ? (textured ? _texturedFog : _untexturedFog) : (textured ? _textured : _untextured);
         Draw(gpu, material, model, program, forceUnlit);
@@ -374,6 +413,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Commands.Dispose();
         _images.Dispose();
         _variants.Dispose();
+        _batch.Dispose();
         foreach (var plain in _plain)
         {
             RaylibApi.UnloadShader(plain.Program.Shader);
@@ -386,9 +426,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         private readonly int _clipArea;
 
-        public PlainLit(string fragment)
+        public PlainLit(string fragment, string? vertex = null)
         {
-            Program = new LitProgram(fragment);
+            Program = new LitProgram(fragment, vertex);
             _clipArea = RaylibApi.GetShaderLocation(Program.Shader, "clipArea");
         }
 

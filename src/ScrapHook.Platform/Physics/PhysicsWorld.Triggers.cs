@@ -402,22 +402,31 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        SendTriggerTo(self.SceneObject, other, phase);
+        // Many pairs stay for many steps with no receiver of the call on either object: nothing would run.
+        var own = self.SceneObject;
+        var calls = own.ComponentCalls | (self.owner is { } body ? body.SceneObject.ComponentCalls : 0);
+        if ((calls & CallOf(phase)) == 0)
+        {
+            return;
+        }
+
+        SendTriggerTo(own, other, phase);
         if (self.owner is { } rb && rb.SceneObject != self.SceneObject && Live(self) && Live(other))
         {
             SendTriggerTo(rb.SceneObject, other, phase);
         }
     }
 
+    private static BehaviourCalls CallOf(TriggerPhase phase) => phase switch
+    {
+        TriggerPhase.Enter => BehaviourCalls.TriggerEnter,
+        TriggerPhase.Stay => BehaviourCalls.TriggerStay,
+        _ => BehaviourCalls.TriggerExit,
+    };
+
     private void SendTriggerTo(SceneObject target, Collider other, TriggerPhase phase)
     {
-        var call = phase switch
-        {
-            TriggerPhase.Enter => BehaviourCalls.TriggerEnter,
-            TriggerPhase.Stay => BehaviourCalls.TriggerStay,
-            _ => BehaviourCalls.TriggerExit,
-        };
-        if (!GatherReceivers(target, call))
+        if (!GatherReceivers(target, CallOf(phase)))
         {
             return;
         }

@@ -114,6 +114,9 @@ public sealed class SceneObject
     /// <summary>Whether a rigid body was ever among the components: the physics looks for bodies only on these.</summary>
     internal bool MayHoldBody { get; private set; }
 
+    /// <summary>Whether a canvas was ever among the components: the UI looks for parent canvases only on these.</summary>
+    internal bool MayHoldCanvas { get; private set; }
+
     public int ComponentCount => components.Count;
 
     public Component GetComponentAt(int index) => components[index];
@@ -313,6 +316,7 @@ public sealed class SceneObject
         }
 
         MayHoldBody |= component is Physics.Rigidbody;
+        MayHoldCanvas |= component is UI.Canvas;
         if (component is Behaviour behaviour)
         {
             ComponentCalls |= behaviour.Calls;

@@ -61,6 +61,11 @@ public sealed class Canvas : Behaviour
 
     private static bool HasCanvas(SceneObject obj)
     {
+        if (!obj.MayHoldCanvas)
+        {
+            return false;
+        }
+
         for (var i = 0; i < obj.ComponentCount; i++)
         {
             if (obj.GetComponentAt(i) is Canvas { IsRemoved: false })

@@ -50,8 +50,16 @@ public sealed class RippedPartsTests
         var place = hood.Transform.LocalPosition;
 
         hood.OnRipped(stand.Transform, other);
-        car.PutBackTheRippedPart(40f);
         scene.Cars.Frames(1);
+        var putBack = Allocated(() =>
+        {
+            car.PutBackTheRippedPart(40f);
+            scene.Cars.Frames(1);
+        });
+
+        // The kept copy's collider got its shape at set-up: putting the part back makes none (a shape alone is
+        // over 300 B).
+        Assert.True(putBack < 300, $"putting the part back allocated {putBack} B");
         var again = car.parts.Find(p => p.Name == "Hood")!;
         Assert.NotSame(hood, again);
         Assert.Equal(place, again.Transform.LocalPosition);
@@ -65,7 +73,7 @@ public sealed class RippedPartsTests
     }
 
     [Fact]
-    public void A_rip_keeps_a_copy_made_at_set_up_and_only_a_part_put_back_twice_is_copied_at_its_rip()
+    public void A_rip_keeps_a_copy_made_at_set_up_and_only_a_part_put_back_three_times_is_copied_at_its_rip()
     {
         using var scene = new FightScene();
         var car = scene.AddParkedCar("Car", Vector3.Zero);
@@ -82,9 +90,9 @@ public sealed class RippedPartsTests
         Assert.Equal(new Vector3(1.2f), kept.Transform.LocalScale);
         Assert.Same(kept.Transform, car.carPartsParent!.GetChild(car.carPartsParent.ChildCount - 1));
         Assert.Equal("Hood", kept.Name);
-        for (var i = 0; i < 2; i++)
+        for (var i = 0; i < 3; i++)
         {
-            car.SetHealth(40f, null); // healed as at a part destroyer, so the car lives through three rips
+            car.SetHealth(40f, null); // healed as at a part destroyer, so the car lives through four rips
             car.PutBackTheRippedPart(40f);
             scene.Cars.Frames(1);
             var again = car.parts.Find(p => p.Name == "Hood")!;
@@ -93,7 +101,7 @@ public sealed class RippedPartsTests
 
         // Copying a part (objects, components, their fields) costs several times the rest of a rip.
         var report = string.Join(", ", rips);
-        Assert.True(rips[0] * 3 < rips[2] && rips[1] * 3 < rips[2], $"bytes of the three rips: {report}");
+        Assert.True(rips[0] * 3 < rips[3] && rips[1] * 3 < rips[3] && rips[2] * 3 < rips[3], $"bytes of the four rips: {report}");
         Assert.Single(car.RippedParts, p => p.Name == "Hood" && !p.SceneObject.ActiveSelf);
     }
 

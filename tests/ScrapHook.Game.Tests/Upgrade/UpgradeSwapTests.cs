@@ -97,6 +97,8 @@ public class UpgradeSwapTests
         return found;
     }
 
+    private static string HpLabel(Car car) => car.healthProgress!.Transform.GetChild(0).SceneObject.GetComponent<ScrapHook.Platform.UI.Text>()!.Content;
+
     // Copies of an effect waiting switched off under a holder at the scene's root.
     private static List<SceneObject> WaitingEffects(CarScene scene, string name)
     {
@@ -246,12 +248,19 @@ public class UpgradeSwapTests
         var stage2Copy = Waiting("PlayerCarStage2", fight.Player.upgradedCar);
         var stage3Template = stage2Copy.Transform.GetChild(0).SceneObject.GetComponent<Car>()!.upgradedCar;
         var stage3Copy = Waiting("PlayerCarStage3", stage3Template);
+        // The stage waiting owns its paint already, apart from its template.
+        var stage2Car = stage2Copy.Transform.GetChild(0).SceneObject.GetComponent<Car>()!;
+        var templateCar = fight.Player.upgradedCar!.GetChild(0).SceneObject.GetComponent<Car>()!;
+        var hood = stage2Car.parts.Count > 0 ? stage2Car.parts[0] : stage2Car.carPartsParent!.GetChild(0).SceneObject.GetComponent<CarPart>()!;
+        var templateHood = templateCar.carPartsParent!.Find(hood.Name)!;
+        Assert.NotSame(templateHood.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterials[0], hood.GetComponent<MeshRenderer>()!.SharedMaterials[0]);
         var waitingTrails = WaitingEffects(scene, "UpgradeTrailFx");
         var waitingBursts = WaitingEffects(scene, "UpgradeFX");
         Assert.NotEmpty(waitingBursts);
         Assert.Equal(Car.UpgradeTrailCount * waitingBursts.Count, waitingTrails.Count);
 
         // The swap's trails and burst are copies made at set-up, switched on where copies made then would go.
+        var firstHp = HpLabel(fight.Player);
         fight.Kill(fight.Victim);
         scene.Frames(1);
         var flying = Roots(scene, "UpgradeTrailFx");
@@ -263,6 +272,10 @@ public class UpgradeSwapTests
         Assert.True(burst.ActiveInHierarchy && burst.GetComponent<ParticleSystem>()!.IsPlaying);
         var stage2 = fight.RosterPlayer()!;
         Assert.Same(stage2Copy, stage2.Transform.Parent!.SceneObject);
+
+        // Its health text is the first car's own, not one made at the swap.
+        Assert.Equal(fight.Player.StartHealth, stage2.StartHealth);
+        Assert.Same(firstHp, HpLabel(stage2));
         Assert.True(stage2Copy.ActiveSelf);
         Assert.Null(stage2Copy.Transform.Parent);
 

@@ -145,6 +145,40 @@ public class RectLayoutTests
         Assert.Equal(new Vector3(x, y, 0), moved());
     }
 
+    // Only canvases with no active canvas above them are drawn (and laid out) on their own.
+    [Theory]
+    [InlineData("made inside")]
+    [InlineData("copied with its parent")]
+    [InlineData("parent made a canvas later")]
+    public void A_canvas_inside_another_is_not_a_root_of_its_own(string how)
+    {
+        using var host = Hosts.Empty();
+        var outer = new SceneObject(host.Engine, "Outer");
+        if (how != "parent made a canvas later")
+        {
+            outer.AddComponent<Canvas>();
+        }
+
+        var inner = RectTransform.Create("Inner", outer.Transform).SceneObject.AddComponent<Canvas>();
+        if (how == "copied with its parent")
+        {
+            outer.SetActive(false);
+            outer = host.Engine.Instantiate(outer);
+            outer.SetActive(true);
+            inner = outer.Transform.GetChild(0).SceneObject.GetComponent<Canvas>()!;
+        }
+
+        host.Step();
+        if (how == "parent made a canvas later")
+        {
+            Assert.Equal([inner], RenderWorld.Of(host.Engine).UI.DrawOrder);
+            outer.AddComponent<Canvas>();
+            host.Step();
+        }
+
+        Assert.Equal([outer.GetComponent<Canvas>()!], RenderWorld.Of(host.Engine).UI.DrawOrder);
+    }
+
     [Fact]
     public void Anchored_elements_stay_pinned_to_their_corner_when_the_window_changes()
     {
