@@ -9,6 +9,7 @@ using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
 using ScrapHook.Platform.Rendering;
+using ScrapHook.Platform.Routines;
 using ScrapHook.Toolkit.Services;
 using ScrapHook.Toolkit.Util;
 
@@ -37,8 +38,11 @@ public static class LevelScene
         new(0.95f, 0.5f, 0.7f),
     ];
 
-    public static SceneBuilder Builder(IReadOnlyList<LevelRowContent> rows, int testLevel = 0) =>
-        new(Name, engine => Build(engine, rows, testLevel));
+    public static SceneBuilder Builder(IReadOnlyList<LevelRowContent> rows, int testLevel = 0)
+    {
+        RoutineWarmUp.Start(typeof(LevelScene).Assembly, typeof(UtilScript).Assembly);
+        return new(Name, engine => Build(engine, rows, testLevel));
+    }
 
     public static void Build(Engine engine, IReadOnlyList<LevelRowContent> rows, int testLevel)
     {

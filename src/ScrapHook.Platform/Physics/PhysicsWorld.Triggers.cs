@@ -174,38 +174,35 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < activeTriggers.Count; i++)
         {
             var trigger = activeTriggers[i];
-            var centre = trigger.BoundsCentreWorld();
-            var radius = trigger.boundsRadius;
-            treeHits.Clear();
-            var sink = new ListSink(treeHits);
+            var runStart = candidateCount;
+            var sink = new CandidateSink(this, i, trigger, trigger.BoundsCentreWorld());
             var box = triggerBoxes[i];
             world.DynamicTree.Query(ref sink, in box);
-            var runStart = candidateCount;
-            foreach (var proxy in treeHits)
-            {
-                // The box test first: it reads only the hit itself.
-                if (proxy is not ColliderShape other || !SphereTouchesBox(centre, radius, other.WorldBoundingBox)
-                    || other.RigidBody is null || !Pairs(trigger, other.Owner))
-                {
-                    continue;
-                }
-
-                if (shapeCount == candidateShapes.Length)
-                {
-                    Array.Resize(ref candidateShapes, shapeCount * 2);
-                }
-
-                candidateShapes[shapeCount] = other;
-                AddCandidate(((long)i << CandidateTriggerShift) | (uint)other.Owner.physicsId, shapeCount);
-                shapeCount++;
-            }
-
             Array.Sort(candidateKeys, candidateRefs, runStart, candidateCount - runStart);
         }
 
         shapeCandidates = candidateCount;
-        treeHits.Clear();
         SweepTriggerBoxes();
+    }
+
+    // A tree hit is weighed as the query finds it; the sort of the trigger's run puts the hits in order after.
+    private void ConsiderHit(IDynamicTreeProxy proxy, int index, Collider trigger, in JVector centre)
+    {
+        // The box test first: it reads only the hit itself.
+        if (proxy is not ColliderShape other || !SphereTouchesBox(centre, trigger.boundsRadius, other.WorldBoundingBox)
+            || other.RigidBody is null || !Pairs(trigger, other.Owner))
+        {
+            return;
+        }
+
+        if (shapeCount == candidateShapes.Length)
+        {
+            Array.Resize(ref candidateShapes, shapeCount * 2);
+        }
+
+        candidateShapes[shapeCount] = other;
+        AddCandidate(((long)index << CandidateTriggerShift) | (uint)other.Owner.physicsId, shapeCount);
+        shapeCount++;
     }
 
     private void SweepTriggerBoxes()
@@ -491,6 +488,11 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly record struct TriggerEvent(Collider A, Collider B, TriggerPhase Phase);
+
+    private readonly struct CandidateSink(PhysicsWorld physics, int index, Collider trigger, JVector centre) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => physics.ConsiderHit(item, index, trigger, centre);
+    }
 
     private readonly struct ListSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
