@@ -17,6 +17,8 @@ namespace ScrapHook.Platform.Raylib.Rendering;
 /// only when they differ from the last draw's. A mesh whose bounds lie wholly nearer than the fog's start is drawn
 /// by a program without fog (its fog would be nothing), and only ground marks get the program that clips them.
 /// Small lit opaque meshes without a texture are gathered and drawn together (<see cref="SmallMeshBatch"/>).
+/// Opaque draws whose colour and texture are wholly opaque are drawn with blending off: blending them would give the
+/// same pixels, but makes a software rasteriser read back every pixel it covers.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -47,6 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Frustum _frustum;
     private Vector3 _cameraPosition;
     private float _fogStartSquared;
+    private bool _blending;
 
     public SceneRenderer(TextureCache textures, Action<string> log)
     {
@@ -140,6 +143,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _blended.Clear();
+        // Raylib draws with blending on unless told otherwise.
+        _blending = true;
         foreach (var renderer in world.MeshRenderers)
         {
             if (renderer.Mesh is { Topology: MeshTopology.Lines } lines)
@@ -171,6 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawBatch();
         DrawOutlines(world);
+        SetBlending(true);
         SortFarToNear(_blended);
         if (_blended.Count > 0)
         {
@@ -316,11 +322,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaque(Mesh gpu, EngineMesh mesh, EngineMaterial material, in Matrix4x4 model)
     {
-        if (material.Shader == ShaderKind.Lit && material.MainTexture is null
+        var color = RaylibConvert.ToRaylib(material.Color);
+        var covers = color.A == 255 && _textures.IsOpaque(material.MainTexture);
+        if (covers && material.Shader == ShaderKind.Lit && material.MainTexture is null
             && mesh.Vertices.Length <= SmallMeshBatch.MaxMeshVertices && mesh.Normals.Length == mesh.Vertices.Length
             && !ReachesFog(mesh.Bounds, model))
         {
-            var color = RaylibConvert.ToRaylib(material.Color);
             if (_batch.TryAdd(mesh, model, color))
             {
                 return;
@@ -331,7 +338,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return;
             }
         }
+        SetBlending(!covers);
         DrawMesh(gpu, material, model, mesh.Bounds);
+    }
+
+    private void SetBlending(bool on)
+    {
+        if (on == _blending)
+        {
+            return;
+        }
+        _blending = on;
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
     }
 
     private void DrawBatch()
@@ -340,6 +365,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
+        // Only wholly opaque meshes are gathered.
+        SetBlending(false);
         _batched.SendChanged(new DrawState(0f, Vector2.One));
         _batch.Draw(_drawer, _batched.Program.Shader, _textures.Get(null).Id);
         MeshDraws++;

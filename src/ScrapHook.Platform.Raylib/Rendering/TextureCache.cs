@@ -6,7 +6,7 @@ namespace ScrapHook.Platform.Raylib.Rendering;
 
 /// <summary>
 /// GPU copies of engine textures, made on first use. A file that cannot be loaded is logged once and drawn as
-/// flat white, so the material's colour still shows.
+/// flat white, so the material's colour still shows. Each copy knows whether all its pixels are opaque.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -27,6 +27,11 @@ internal sealed unsafe class TextureCache : IDisposable
 
     /// <summary>Render textures, which materials and images can show like any texture.</summary>
     public RenderTargetCache Targets { get; } = new();
+
+    /// <summary>True when every pixel of <paramref name="texture"/> (as last uploaded by <see cref="Get"/>) is opaque, so
+    /// blending it over the picture changes nothing; pictures drawn by cameras are never taken for opaque.</summary>
+    public bool IsOpaque(EngineTexture? texture) =>
+        texture is null || (texture.RenderTarget is null && _entries.TryGetValue(texture, out var entry) && entry.Opaque);
 
     public Texture2D Get(EngineTexture? texture)
     {
@@ -57,16 +62,17 @@ internal sealed unsafe class TextureCache : IDisposable
         if (File.Exists(path))
         {
             var image = RaylibApi.LoadImage(path);
+            var opaque = IsOpaque(image);
             var loaded = Upload(ref image, texture);
             RaylibApi.UnloadImage(image);
             if (loaded.Id != 0)
             {
                 texture.SetLoadedSize(loaded.Width, loaded.Height);
-                return new Entry(loaded, texture.Version, true);
+                return new Entry(loaded, texture.Version, true, opaque);
             }
         }
         _log($"Textures: cannot load \"{path}\"; drawing flat colour instead");
-        return new Entry(White, texture.Version, false);
+        return new Entry(White, texture.Version, false, true);
     }
 
     private static Entry FromPixels(EngineTexture texture)
@@ -85,9 +91,37 @@ internal sealed unsafe class TextureCache : IDisposable
                 data[y * width + x] = RaylibConvert.ToRaylib(pixels[source + x]);
             }
         }
+        var opaque = IsOpaque(image);
         var gpu = Upload(ref image, texture);
         RaylibApi.UnloadImage(image);
-        return new Entry(gpu, texture.Version, true);
+        return new Entry(gpu, texture.Version, true, opaque);
+    }
+
+    // Formats without alpha are opaque; 8-bit RGBA is looked through; any other is taken for see-through.
+    private static bool IsOpaque(Image image)
+    {
+        if (image.Data == null)
+        {
+            return false;
+        }
+        switch (image.Format)
+        {
+            case PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedR8G8B8:
+                return true;
+            case PixelFormat.UncompressedR8G8B8A8:
+                var pixels = (Color*)image.Data;
+                var count = image.Width * image.Height;
+                for (var i = 0; i < count; i++)
+                {
+                    if (pixels[i].A != 255)
+                    {
+                        return false;
+                    }
+                }
+                return true;
+            default:
+                return false;
+        }
     }
 
     // A smooth texture's smaller levels are made on the processor and uploaded with it: a software rasteriser
@@ -138,5 +172,5 @@ internal sealed unsafe class TextureCache : IDisposable
         RaylibApi.UnloadTexture(White);
     }
 
-    private readonly record struct Entry(Texture2D Texture, int Version, bool Owned);
+    private readonly record struct Entry(Texture2D Texture, int Version, bool Owned, bool Opaque);
 }

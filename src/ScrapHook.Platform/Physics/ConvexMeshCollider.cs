@@ -28,12 +28,12 @@ public sealed class ConvexMeshCollider : Collider
             return cached;
         }
 
-        var usable = new List<JVector>(pointsValue.Length);
+        var usable = new List<Vector3>(pointsValue.Length);
         foreach (var p in pointsValue)
         {
             if (JitterMath.IsFinite(p))
             {
-                usable.Add(JitterMath.ToJ(p));
+                usable.Add(p);
             }
         }
 
@@ -43,19 +43,19 @@ public sealed class ConvexMeshCollider : Collider
             return new BoxShape(0.1f);
         }
 
-        var hull = new PointCloudShape(usable.ToArray());
+        var hull = HullPrototypes.CopyOf(usable);
         Engine.Physics.CacheHull(pointsValue, hull);
         return hull;
     }
 
-    private static bool HasNoVolume(List<JVector> points)
+    private static bool HasNoVolume(List<Vector3> points)
     {
         var min = points[0];
         var max = points[0];
         foreach (var p in points)
         {
-            min = JVector.Min(min, p);
-            max = JVector.Max(max, p);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
 
         var extent = max - min;
