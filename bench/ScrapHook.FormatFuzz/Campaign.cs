@@ -75,6 +75,16 @@ internal static class Campaign
                 continue;
             }
 
+            // A hostile saved state inside a valid recording is read the way the game reads a damaged store: a clear
+            // error line and a fallback, then the fight plays (and differs from its checkpoints). That is the reader
+            // doing its job, so the lines are shown for a person to read, not counted as faults; an exception the
+            // engine contained on the way is one.
+            if (kind == "played with error lines")
+            {
+                print($"told {input.File}: {input.What} -> {line}");
+                continue;
+            }
+
             faults++;
             print($"FAULT {kind} {input.File}: {input.What} -> {line}");
         }
@@ -112,6 +122,8 @@ internal static class Campaign
         var stderr = errors.Result.Trim();
         return child.ExitCode switch
         {
+            0 when Array.Exists(lines, l => l.StartsWith("error: ", StringComparison.Ordinal) && l.Contains("Exception", StringComparison.Ordinal)) =>
+                ("played past an exception", string.Join(" | ", lines)),
             0 when Array.Exists(lines, l => l.StartsWith("error: ", StringComparison.Ordinal)) =>
                 ("played with error lines", string.Join(" | ", lines)),
             0 => ("played", last),

@@ -281,6 +281,10 @@ public sealed partial class Car
     [NonCopied]
     private SceneObject? preparedUpgrade;
 
+    // The effects of a stage copy, which take their particle buffers when the copy is made, not when it wakes.
+    [NonCopied]
+    private readonly List<Platform.Rendering.ParticleSystem> stageEffects = new();
+
     private void PrepareUpgrades()
     {
         PrepareUpgradeEffects();
@@ -297,6 +301,13 @@ public sealed partial class Car
             }
 
             car.preparedUpgrade = copy;
+            copy.GetComponentsInChildren(stageEffects, includeInactive: true);
+            foreach (var effect in stageEffects)
+            {
+                effect.PrepareBuffer();
+            }
+
+            stageEffects.Clear();
             next.PrepareWreck();
             next.PrepareSpareParts();
             next.PrepareCharredMaterials();

@@ -134,6 +134,25 @@ public sealed partial class Car
         Engine.Physics.ReserveBodies(bodies);
     }
 
+    // The parts' hulls move from the car's body to the pieces' own at the explosion: their shapes for that are made
+    // now, after the kept copies (a copy makes its own).
+    private void PrepareWreckShapes()
+    {
+        if (!carPartsParent.IsAlive())
+        {
+            return;
+        }
+
+        for (var i = 0; i < carPartsParent!.ChildCount; i++)
+        {
+            var child = carPartsParent.GetChild(i).SceneObject;
+            if (child.ActiveSelf && child.GetComponent<CarPart>() is not null)
+            {
+                child.GetComponent<ConvexMeshCollider>()?.PrepareShape();
+            }
+        }
+    }
+
     private int PrepareWreckPiece(Transform? piece)
     {
         if (!piece.IsAlive() || piece!.SceneObject.GetComponent<Rigidbody>() is not null)

@@ -111,6 +111,7 @@ public sealed partial class Car : Behaviour
         PrepareBarTween();
         PrepareWreck();
         PrepareSpareParts();
+        PrepareWreckShapes();
         PrepareCharredMaterials();
         if (isPlayer)
         {

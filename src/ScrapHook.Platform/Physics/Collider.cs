@@ -19,6 +19,7 @@ public abstract class Collider : Behaviour
     internal bool shapeDirty = true;
     internal Rigidbody? owner;
     internal ColliderShape? shape;
+
     internal JBody? staticBody;
     internal Vector3 staticPosition;
     internal Quaternion staticRotation;
@@ -43,6 +44,12 @@ public abstract class Collider : Behaviour
 
     [NonCopied]
     private bool primitiveResized;
+
+    // A shape made ahead by PrepareShape for the body after the present one: a rebuild that cannot take the
+    // collider's own shape back (its old body still holds it) takes this one instead of making one. A copy of the
+    // collider makes its own.
+    [NonCopied]
+    private ColliderShape? preparedShape;
 
     private Matrix4x4 placedChain;
     private Vector3 placedScale;
@@ -227,22 +234,33 @@ public abstract class Collider : Behaviour
             return kept;
         }
 
+        if (preparedShape is { } prepared && prepared.OriginalShape == primitive)
+        {
+            preparedShape = null;
+            prepared.Renew();
+            prepared.Place(translation, linear);
+            return prepared;
+        }
+
         return new ColliderShape(this, primitive, translation, linear);
     }
 
-    /// <summary>Makes the collider's shape now, for a collider added switched off: switching it on later makes none
-    /// (its body places the shape then, with a new shape id, as a new shape would get).</summary>
+    /// <summary>Makes the collider's shapes now, so joining a body later makes none (the body places a shape then,
+    /// with a new shape id, as a new shape would get): a collider switched off gets the shape of the body it joins
+    /// when switched on; one in play also gets a shape for the body it joins after its present one (a wreck piece
+    /// flung off its car with a body of its own).</summary>
     public void PrepareShape()
     {
-        if (shape is not null)
+        primitive ??= CreatePrimitive();
+        if (primitive is null)
         {
             return;
         }
 
-        primitive ??= CreatePrimitive();
-        if (primitive is not null)
+        shape ??= new ColliderShape(this, primitive, JVector.Zero, JMatrix.Identity);
+        if (registered)
         {
-            shape = new ColliderShape(this, primitive, JVector.Zero, JMatrix.Identity);
+            preparedShape ??= new ColliderShape(this, primitive, JVector.Zero, JMatrix.Identity);
         }
     }
 

@@ -276,12 +276,16 @@ public sealed class ParticleSystem : Behaviour
         };
     }
 
+    /// <summary>Takes the particle buffer now, for a system that wakes later (in a copy waiting switched off), so
+    /// waking makes none.</summary>
+    public void PrepareBuffer() => _particles ??= BufferPool<Particle>.Rent(Math.Max(1, MaxParticles));
+
     protected internal override void Awake()
     {
         RenderWorld.Of(Engine).ParticleSystems.Add(this);
 
         // The buffer is taken now, with the scene, rather than at the first emission in the middle of a fight.
-        _particles ??= BufferPool<Particle>.Rent(Math.Max(1, MaxParticles));
+        PrepareBuffer();
         if (PlayOnAwake)
         {
             Play();

@@ -93,13 +93,22 @@ public sealed class ReservedBodyTests
         Assert.Equal(expectedLeft, left);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Pieces_whose_hull_and_body_were_made_ahead_are_switched_on_without_allocating(bool fromTrigger)
+    public enum PieceHull
     {
-        // A wreck piece: a hull (a new one, or the trigger it had on the car turning solid) and a body of its own,
-        // both added switched off, the body made ahead; switched on, it falls as a piece of its own.
+        SwitchedOff,
+        Trigger,
+        PartOfTheCar,
+    }
+
+    [Theory]
+    [InlineData(PieceHull.SwitchedOff)]
+    [InlineData(PieceHull.Trigger)]
+    [InlineData(PieceHull.PartOfTheCar)]
+    public void Pieces_whose_hull_and_body_were_made_ahead_are_switched_on_without_allocating(PieceHull kind)
+    {
+        // A wreck piece: a hull (a new one switched off, a trigger it had on the car turning solid, or a part of the
+        // car's own compound) and a body of its own added switched off, the body and shapes made ahead; switched
+        // on, it falls as a piece of its own.
         using var scene = new PhysicsScene();
         scene.Floor();
         var car = scene.Box("Car", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 0.5f, 4f), mass: 10f);
@@ -109,17 +118,17 @@ public sealed class ReservedBodyTests
             var piece = new SceneObject(scene.Engine, "Piece" + i, car.Transform);
             piece.Transform.LocalPosition = new Vector3(((i % 4) - 1.5f) * 0.7f, 1.5f + (i / 4), 0f);
             ConvexMeshCollider hull;
-            if (fromTrigger)
-            {
-                hull = piece.AddComponent<ConvexMeshCollider>();
-                hull.isTrigger = true;
-                hull.points = Corners;
-            }
-            else
+            if (kind == PieceHull.SwitchedOff)
             {
                 hull = piece.AddComponent<ConvexMeshCollider>(SwitchOff);
                 hull.points = Corners;
                 hull.PrepareShape();
+            }
+            else
+            {
+                hull = piece.AddComponent<ConvexMeshCollider>();
+                hull.isTrigger = kind == PieceHull.Trigger;
+                hull.points = Corners;
             }
 
             pieces.Add((piece.AddComponent<Rigidbody>(SwitchOff), hull));
@@ -127,6 +136,14 @@ public sealed class ReservedBodyTests
 
         scene.Physics.ReserveBodies(pieces.Count);
         scene.RunSteps(5);
+        if (kind == PieceHull.PartOfTheCar)
+        {
+            foreach (var (_, hull) in pieces)
+            {
+                hull.PrepareShape();
+            }
+        }
+
         var next = 0;
         void SwitchOnNext()
         {

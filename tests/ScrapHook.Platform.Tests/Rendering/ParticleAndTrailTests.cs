@@ -1,4 +1,5 @@
 using System.Numerics;
+using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
@@ -14,6 +15,35 @@ public class ParticleAndTrailTests
         system.StartLifetimeMin = system.StartLifetimeMax = 0.5f;
         system.MaxParticles = 1000;
         return system;
+    }
+
+    [Fact]
+    public void A_system_waiting_switched_off_with_its_buffer_taken_wakes_without_allocating_and_plays()
+    {
+        using var host = Hosts.Empty();
+        var holder = new SceneObject(host.Engine, "Holder");
+        holder.SetActive(false);
+        var systems = new List<ParticleSystem>();
+        for (var i = 0; i < 12; i++)
+        {
+            var system = new SceneObject(host.Engine, "Effect" + i, holder.Transform).AddComponent<ParticleSystem>();
+            system.PlayOnAwake = true;
+            system.RateOverTime = 50f;
+            system.PrepareBuffer();
+            systems.Add(system);
+        }
+
+        // The first ones grow the render world's list of systems to the room the rest fit in.
+        var next = 0;
+        void Wake() => systems[next++].Transform.SetParent(null, worldPositionStays: false);
+        while (next < 9)
+        {
+            Wake();
+        }
+
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, Wake));
+        host.Step(3, 0.1f);
+        Assert.All(systems, system => Assert.True(system.IsPlaying && system.ParticleCount > 0, system.Name));
     }
 
     [Fact]
