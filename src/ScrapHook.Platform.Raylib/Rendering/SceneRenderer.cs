@@ -16,7 +16,8 @@ namespace ScrapHook.Platform.Raylib.Rendering;
 /// outside the view are skipped; meshes and textures are uploaded once and cached; per-draw shader values are sent
 /// only when they differ from the last draw's. A mesh whose bounds lie wholly nearer than the fog's start is drawn
 /// by a program without fog (its fog would be nothing), and only ground marks get the program that clips them.
-/// Small lit opaque meshes without a texture are gathered and drawn together (<see cref="SmallMeshBatch"/>).
+/// Small opaque meshes without a texture are gathered and drawn together, the lit ones and the unlit ones
+/// (<see cref="SmallMeshBatch"/>).
 /// Opaque draws whose colour and texture are wholly opaque are drawn with blending off: blending them would give the
 /// same pixels, but makes a software rasteriser read back every pixel it covers.
 /// </summary>
@@ -36,7 +37,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PlainLit _texturedClip;
     private readonly PlainLit _untexturedClip;
     private readonly PlainLit _batched;
-    private readonly SmallMeshBatch _batch = new();
+    private readonly SmallMeshBatch _litBatch = new();
+    private readonly SmallMeshBatch _unlitBatch = new();
     private readonly PlainLit[] _plain;
     private readonly LitVariants _variants = new();
     private readonly CameraImages _images;
@@ -174,7 +176,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawOpaque(gpu, mesh, materials[m], model);
             }
         }
-        DrawBatch();
+        DrawBatch(_litBatch);
+        DrawBatch(_unlitBatch);
         DrawOutlines(world);
         SetBlending(true);
         SortFarToNear(_blended);
@@ -324,16 +327,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var color = RaylibConvert.ToRaylib(material.Color);
         var covers = color.A == 255 && _textures.IsOpaque(material.MainTexture);
-        if (covers && material.Shader == ShaderKind.Lit && material.MainTexture is null
+        if (covers && material.Shader is (ShaderKind.Lit or ShaderKind.Unlit) && material.MainTexture is null
             && mesh.Vertices.Length <= SmallMeshBatch.MaxMeshVertices && mesh.Normals.Length == mesh.Vertices.Length
             && !ReachesFog(mesh.Bounds, model))
         {
-            if (_batch.TryAdd(mesh, model, color))
+            var batch = material.Shader == ShaderKind.Unlit ? _unlitBatch : _litBatch;
+            if (batch.TryAdd(mesh, model, color))
             {
                 return;
             }
-            DrawBatch();
-            if (_batch.TryAdd(mesh, model, color))
+            DrawBatch(batch);
+            if (batch.TryAdd(mesh, model, color))
             {
                 return;
             }
@@ -359,16 +363,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawBatch()
+    private void DrawBatch(SmallMeshBatch batch)
     {
-        if (_batch.IsEmpty)
+        if (batch.IsEmpty)
         {
             return;
         }
         // Only wholly opaque meshes are gathered.
         SetBlending(false);
-        _batched.SendChanged(new DrawState(0f, Vector2.One));
-        _batch.Draw(_drawer, _batched.Program.Shader, _textures.Get(null).Id);
+        _batched.SendChanged(new DrawState(batch == _unlitBatch ? 1f : 0f, Vector2.One));
+        batch.Draw(_drawer, _batched.Program.Shader, _textures.Get(null).Id);
         MeshDraws++;
     }
 
@@ -440,7 +444,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Commands.Dispose();
         _images.Dispose();
         _variants.Dispose();
-        _batch.Dispose();
+        _litBatch.Dispose();
+        _unlitBatch.Dispose();
         foreach (var plain in _plain)
         {
             RaylibApi.UnloadShader(plain.Program.Shader);

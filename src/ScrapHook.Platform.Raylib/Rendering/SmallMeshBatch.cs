@@ -6,7 +6,7 @@ using EngineMesh = ScrapHook.Platform.Rendering.Mesh;
 namespace ScrapHook.Platform.Raylib.Rendering;
 
 /// <summary>
-/// Gathers small meshes drawn the same way (lit, opaque, untextured) into one vertex buffer, placed in world space
+/// Gathers small meshes drawn the same way (lit or unlit, opaque, untextured) into one vertex buffer, placed in world space
 /// on the processor with their material colour on each vertex, and draws them together. A car is dozens of boxes of
 /// twelve triangles: drawn one by one, each costs a software rasteriser's driver a state check, a vertex pass and a
 /// pipeline flush of its own, which took more time than their triangles.
@@ -14,7 +14,7 @@ namespace ScrapHook.Platform.Raylib.Rendering;
 internal sealed unsafe class SmallMeshBatch : IDisposable
 {
     /// <summary>Meshes with more vertices than this are drawn on their own.</summary>
-    public const int MaxMeshVertices = 256;
+    public const int MaxMeshVertices = 512;
 
     private const int VertexCapacity = 16384;
     private const int IndexCapacity = VertexCapacity * 3;
@@ -86,6 +86,9 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
         Raylib_cs.Raylib.UpdateMeshBuffer(_gpu, PositionBuffer, _gpu.Vertices, _vertices * 3 * sizeof(float), 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(_gpu, NormalBuffer, _gpu.Normals, _vertices * 3 * sizeof(float), 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(_gpu, ColorBuffer, _gpu.Colors, _vertices * 4, 0);
+        // The index buffer is bound into whichever vertex array is bound: bind this batch's own first, or the
+        // mesh drawn last (whose array stays bound) would take these indices for its own.
+        Rlgl.EnableVertexArray(_gpu.VaoId);
         Rlgl.UpdateVertexBufferElements(_gpu.VboId[IndexBuffer], _gpu.Indices, _indices * sizeof(ushort), 0);
         var drawn = _gpu;
         drawn.TriangleCount = _indices / 3;

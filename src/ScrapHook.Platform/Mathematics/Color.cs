@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace ScrapHook.Platform.Mathematics;
 
@@ -23,6 +24,8 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public Color WithAlpha(float alpha) => this with { a = alpha };
 
+    // Inlined: particles blend their colour with it every frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Color Lerp(Color from, Color to, float t)
     {
         t = MathX.Clamp01(t);

@@ -36,6 +36,12 @@ internal sealed class ColliderShape : TransformedShape
     /// tested against each of them, and bodies do not move while a pass runs.</summary>
     public ref readonly ShapeVolume VolumeInPass(int stamp, in JVector position, in JQuaternion orientation)
     {
+        // A shape only the general test knows (a hull) is never decided by its volume: nothing to place.
+        if (volume.Kind == VolumeKind.Other)
+        {
+            return ref volume;
+        }
+
         if (passStamp != stamp)
         {
             passStamp = stamp;

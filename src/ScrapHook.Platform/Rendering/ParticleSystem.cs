@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Scenes;
 
@@ -313,5 +314,6 @@ public sealed class ParticleSystem : Behaviour
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Color Multiply(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 }
