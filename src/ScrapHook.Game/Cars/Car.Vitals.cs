@@ -163,9 +163,9 @@ public sealed partial class Car
         return text;
     }
 
-    // Health moves by the worths of parts (its own lost, others' taken), between 0 and the maximum: every value the
-    // bar can show is a multiple of their common step below the maximum, so those texts are made now and a fight
-    // makes none. A value off that grid (a fall out of the arena) is made when it comes.
+    // Health moves by the worths of parts (its own lost, others' taken) and the heals they bring at the destroyer,
+    // between 0 and the maximum: every value the bar can show is a multiple of their common step below the maximum,
+    // so those texts are made now and a fight makes none. A value off that grid (a fall out of the arena) is made when it comes.
     private void PrepareTexts()
     {
         if (textsShared)
@@ -187,6 +187,17 @@ public sealed partial class Car
             CachedText(minusTexts, worth, "-", "");
             CachedText(plusTexts, worth, "+", "");
             step = step == 0f ? worth : CommonStep(step, worth);
+
+            // A part this car's harpoon takes to the destroyer heals the car by a share of its worth.
+            foreach (var harpoon in harpoons)
+            {
+                var heal = harpoon.IsAlive() ? worth * harpoon.healShare : 0f;
+                if (heal > 0f && float.IsFinite(heal))
+                {
+                    CachedText(plusTexts, heal, "+", "");
+                    step = CommonStep(step, heal);
+                }
+            }
         }
 
         if (!(startHealth > 0f) || !float.IsFinite(startHealth) || step < startHealth / MaxPreparedHealthTexts)

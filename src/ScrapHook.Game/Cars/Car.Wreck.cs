@@ -216,9 +216,9 @@ public sealed partial class Car
         }
     }
 
-    // The wreck's pieces (the chassis, the parts and the wheels) get their own material copies now, so blackening
-    // them at the explosion copies nothing; the kept part copies, made before, share the paint as a copy made at a
-    // rip would.
+    // The wreck's pieces (the chassis, the parts, their kept copies and the wheels) get their own material copies
+    // now, so blackening them at the explosion copies nothing. A kept copy, made before, owns a copy of the paint it
+    // was made with; nothing changes the paint during a fight but the grey turn, which reaches every material.
     private void PrepareCharredMaterials()
     {
         foreach (var piece in destroyParts)
@@ -235,7 +235,7 @@ public sealed partial class Car
 
         for (var i = 0; i < carPartsParent!.ChildCount; i++)
         {
-            if (carPartsParent.GetChild(i) is { SceneObject.ActiveSelf: true } child && child.SceneObject.GetComponent<CarPart>() is not null)
+            if (carPartsParent.GetChild(i) is { } child && child.SceneObject.GetComponent<CarPart>() is not null)
             {
                 OwnMaterials(child);
             }

@@ -14,27 +14,47 @@ namespace ScrapHook.Platform.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    // What the physics keeps for a live collider is its own: a copy, even of a live one, registers afresh and gets
+    // its own id, shape and static body when it wakes. Only the settings (trigger, centre, the shape's sizes) are
+    // copied.
+    [NonCopied]
     internal bool registered;
+    [NonCopied]
     internal int physicsId;
+    [NonCopied]
     internal bool shapeDirty = true;
+    [NonCopied]
     internal Rigidbody? owner;
+    [NonCopied]
     internal ColliderShape? shape;
 
+    [NonCopied]
     internal JBody? staticBody;
+    [NonCopied]
     internal Vector3 staticPosition;
+    [NonCopied]
     internal Quaternion staticRotation;
+    [NonCopied]
     internal Transform? cachedParent;
+    [NonCopied]
     internal JVector triggerPosition;
+    [NonCopied]
     internal JQuaternion triggerOrientation = JQuaternion.Identity;
+    [NonCopied]
     internal JVector boundsCentre;
+    [NonCopied]
     internal float boundsRadius = float.PositiveInfinity;
 
     /// <summary>The shape was placed since its bounds were found; only the trigger pass reads them, so only it
     /// finds them again.</summary>
+    [NonCopied]
     internal bool boundsDirty = true;
+    [NonCopied]
     internal float innerRadius;
+    [NonCopied]
     internal ShapeVolume triggerVolume;
 
+    [NonCopied]
     private PhysicsWorld? world;
 
     // The primitive and its placed wrapper outlive rebuilds of the body's compound (a part ripped off or put back
@@ -51,7 +71,9 @@ public abstract class Collider : Behaviour
     [NonCopied]
     private ColliderShape? preparedShape;
 
+    [NonCopied]
     private Matrix4x4 placedChain;
+    [NonCopied]
     private Vector3 placedScale;
 
     // When the placement was last read and found as stored, and from which frame: see PlacementMoved.
@@ -63,6 +85,7 @@ public abstract class Collider : Behaviour
 
     [NonCopied]
     private Transform? placementFrame;
+
     private bool trigger;
     private Vector3 centerValue;
 

@@ -13,7 +13,10 @@ namespace ScrapHook.Platform.Physics;
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
+    // A copy of a live body gets a Jitter2 body of its own when it wakes, built from its own colliders.
+    [NonCopied]
     internal JBody? body;
+    [NonCopied]
     internal bool shapesDirty = true;
     internal readonly List<Collider> colliders = new(4);
     internal readonly List<WheelCollider> wheels = [];

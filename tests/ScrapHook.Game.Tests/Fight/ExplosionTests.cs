@@ -167,6 +167,29 @@ public sealed class ExplosionTests
     }
 
     [Fact]
+    public void A_part_put_back_from_its_kept_copy_chars_its_own_paint_in_place_at_the_explosion()
+    {
+        using var scene = new FightScene();
+        var killer = scene.AddParkedCar("Killer", new Vector3(-30f, 0f, 0f));
+        var victim = scene.AddParkedCar("Victim", new Vector3(30f, 0f, 0f));
+        scene.Settle();
+        var stand = new SceneObject(scene.Cars.Engine, "Stand");
+        var hood = victim.parts.Find(p => p.Name == "Hood")!;
+        var killersHood = killer.parts.Find(p => p.Name == "Hood")!.GetComponent<MeshRenderer>()!;
+        hood.OnRipped(stand.Transform, killer);
+        victim.PutBackTheRippedPart(40f);
+        scene.Cars.Frames(1);
+        var back = victim.parts.Find(p => p.Name == "Hood")!.GetComponent<MeshRenderer>()!;
+        var paint = back.SharedMaterials;
+        var colour = killersHood.SharedMaterials[0].Color;
+
+        FightScene.Kill(victim, killer);
+        Assert.Same(paint, back.SharedMaterials);
+        Assert.All(paint, m => Assert.Equal(Car.CharredColor, m.Color));
+        Assert.Equal(colour, killersHood.SharedMaterials[0].Color);
+    }
+
+    [Fact]
     public void Shrinking_the_wreck_away_makes_no_closure_per_piece()
     {
         using var scene = new FightScene();

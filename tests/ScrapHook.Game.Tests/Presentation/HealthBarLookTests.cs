@@ -1,5 +1,6 @@
 using System.Numerics;
 using ScrapHook.Game.Cars;
+using ScrapHook.Game.Content;
 using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Rendering;
 using ScrapHook.Platform.Scenes;
@@ -85,5 +86,28 @@ public class HealthBarLookTests
 
         Assert.Equal(0, made);
         Assert.All(cars.Take(3), car => Assert.Equal(car.StartHealth - worth, car.health));
+    }
+
+    [Fact]
+    public void A_set_up_cars_heal_by_a_share_of_a_taken_part_makes_no_texts()
+    {
+        using var level = LevelHost.StartFight();
+        var cars = level.Roster.cars;
+        Assert.True(cars.Count >= 3);
+        // The lightest part: half its worth is no part's worth.
+        var worth = cars[0].parts.Min(part => part.healthAmount);
+        var heal = worth * FightContent.HealShare;
+        Assert.DoesNotContain(cars.SelectMany(car => car.parts), part => part.healthAmount == heal);
+        foreach (var car in cars.Take(3))
+        {
+            car.SetHealth(-worth, null);
+        }
+
+        // Each window heals a car that has not been healed yet, as the destroyer does.
+        var next = 0;
+        var made = AllocationMeter.FewestBytes(3, () => cars[next++].SetHealth(heal, null));
+
+        Assert.Equal(0, made);
+        Assert.All(cars.Take(3), car => Assert.Equal(car.StartHealth - worth + heal, car.health));
     }
 }

@@ -140,6 +140,44 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_copy_of_a_live_body_moves_on_its_own_and_both_leave_the_world_cleanly()
+    {
+        // Removing both bodies at teardown must log no error: the host fails the test on one.
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var crate = scene.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One).SceneObject;
+        scene.RunSteps(5);
+
+        var copy = scene.Engine.Instantiate(crate, new Vector3(20f, 10f, 0f), Quaternion.Identity);
+        scene.Run(3f);
+
+        // Each rests on the floor where it fell: a copy driving the template's body would leave one of them hanging.
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(crate.Transform.Position.X, -0.05f, 0.05f);
+        Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(copy.Transform.Position.X, 19.95f, 20.05f);
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_static_collider_stands_where_it_was_put_and_both_leave_the_world_cleanly()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var post = new SceneObject(scene.Engine, "Post");
+        post.Transform.Position = new Vector3(0f, 1f, 0f);
+        post.AddComponent<BoxCollider>();
+        scene.RunSteps(2);
+
+        scene.Engine.Instantiate(post, new Vector3(20f, 1f, 0f), Quaternion.Identity);
+        var onOriginal = scene.Box("On the post", new Vector3(0f, 3f, 0f), Vector3.One);
+        var onCopy = scene.Box("On the copy", new Vector3(20f, 3f, 0f), Vector3.One);
+        scene.Run(2f);
+
+        Assert.InRange(onOriginal.Transform.Position.Y, 1.95f, 2.05f);
+        Assert.InRange(onCopy.Transform.Position.Y, 1.95f, 2.05f);
+    }
+
+    [Fact]
     public void Bodies_and_colliders_added_and_removed_at_run_time_take_effect_at_the_next_step()
     {
         using var scene = new PhysicsScene();
