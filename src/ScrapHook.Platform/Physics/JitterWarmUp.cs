@@ -2,6 +2,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using ScrapHook.Platform.Jobs;
 
 namespace ScrapHook.Platform.Physics;
 
@@ -18,30 +19,9 @@ internal static class JitterWarmUp
 {
     private static int started;
 
-    public static void Start()
-    {
-        if (Interlocked.Exchange(ref started, 1) != 0)
-        {
-            return;
-        }
-
-        var thread = new Thread(Run) { IsBackground = true, Name = "Physics warm-up", Priority = ThreadPriority.BelowNormal };
-        thread.Start();
-    }
-
-    // Nothing may escape this thread (it would end the program), and nothing but the first fight's frames depends on
-    // it: a failure is told on the error stream and the fights compile the code themselves, as they did without it.
-    private static void Run()
-    {
-        try
-        {
-            StepThrowAwayWorld();
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"Physics: the warm-up world failed ({e.GetType().Name}: {e.Message}); the first fight compiles the code it would have");
-        }
-    }
+    public static void Start() =>
+        WarmUpThread.StartOnce(ref started, "Physics warm-up", StepThrowAwayWorld, "Physics: the warm-up world",
+            "the first fight compiles the code it would have");
 
     private static void StepThrowAwayWorld()
     {

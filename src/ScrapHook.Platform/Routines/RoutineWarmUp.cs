@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using ScrapHook.Platform.Jobs;
 
 namespace ScrapHook.Platform.Routines;
 
@@ -15,16 +16,9 @@ public static class RoutineWarmUp
     private const BindingFlags Members = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
     private static int started;
 
-    public static void Start(params Assembly[] assemblies)
-    {
-        if (Interlocked.Exchange(ref started, 1) != 0)
-        {
-            return;
-        }
-
-        var thread = new Thread(() => Run(assemblies)) { IsBackground = true, Name = "Routine warm-up", Priority = ThreadPriority.BelowNormal };
-        thread.Start();
-    }
+    public static void Start(params Assembly[] assemblies) =>
+        WarmUpThread.StartOnce(ref started, "Routine warm-up", () => PrepareAll(assemblies), "Routines: the warm-up",
+            "routines compile their code at their first run");
 
     /// <summary>Compiles the routine machinery for each routine method of <paramref name="assembly"/> now, on this
     /// thread, and answers their state machine types.</summary>
@@ -48,20 +42,11 @@ public static class RoutineWarmUp
         return machines;
     }
 
-    // Nothing may escape this thread (it would end the program), and nothing depends on it but how soon the code is
-    // ready: a failure is told on the error stream and the routines compile their code at their first run.
-    private static void Run(Assembly[] assemblies)
+    private static void PrepareAll(Assembly[] assemblies)
     {
-        try
+        foreach (var assembly in assemblies)
         {
-            foreach (var assembly in assemblies)
-            {
-                Prepare(assembly);
-            }
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"Routines: the warm-up failed ({e.GetType().Name}: {e.Message}); routines compile their code at their first run");
+            Prepare(assembly);
         }
     }
 
