@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         this.log = log;
         this.time = time;
         JitterWarmUp.Start();
+        JitterWarmUp.PrepareThisThread();
         world.BroadPhaseFilter = new PairFilter(this);
         world.SubstepCount = 2;
 
