@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
         triggerStamp++;
         activeTriggers.Clear();
         triggerBoxes.Clear();
-        foreach (var c in colliders)
+        foreach (var c in attachmentsDirty ? colliders : triggerColliders)
         {
             if (c.isTrigger && c.shape is not null && c.Enabled)
             {
