@@ -148,6 +148,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (count > 0)
         {
             parkedBodies.Reserve(count);
+
+            // The bodies that take them join the registered ones: room for them too.
+            bodies.EnsureCapacity(bodies.Count + parkedBodies.Count);
         }
     }
 
