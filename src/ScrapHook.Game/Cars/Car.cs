@@ -69,6 +69,9 @@ public sealed partial class Car : Behaviour
     private CarController? controller;
 
     public List<Transform> destroyedCarCarParts = new();
+
+    // More pieces than any car of the game falls apart into.
+    private const int WreckPieceRoom = 32;
     public float health = 100f;
 
     [NonCopied]
@@ -102,8 +105,13 @@ public sealed partial class Car : Behaviour
 
     protected override void Start()
     {
-        // Room for every other car of a fight, so cars coming into range allocate nothing mid-fight.
+        // Room for every other car of a fight, so cars coming into range allocate nothing mid-fight; and for the
+        // parts kept for putting back and another car's wreck pieces, so rips and kills do not grow those lists.
         carsInsideArea.EnsureCapacity(8);
+        var partRoom = carPartsParent.IsAlive() ? carPartsParent!.ChildCount : 0;
+        rippedParts.EnsureCapacity(partRoom);
+        sameWorthParts.EnsureCapacity(partRoom);
+        destroyedCarCarParts.EnsureCapacity(WreckPieceRoom);
         controller = GetComponent<CarController>();
         SetProperties(false);
         CarSetupCheck.Report(this);

@@ -66,6 +66,10 @@ public class Harpoon : Behaviour
 
     protected override void Awake()
     {
+        // The tweens' delegates are made with the harpoon, so its first rip and first put-back make none.
+        setCompliance = SetRopeCompliance;
+        sparksAngleGetter = SparksAngle;
+        sparksAngleSetter = SetSparksAngle;
         grappleRgd = grapple?.SceneObject.GetComponent<Rigidbody>();
         var container = Transform.Parent?.Parent;
         car = container is { ChildCount: > 0 } ? container.GetChild(0).SceneObject.GetComponent<Car>() : null;
@@ -175,8 +179,7 @@ public class Harpoon : Behaviour
 
         if (rope is not null && rope.stretchCompliance > DragCompliance)
         {
-            setCompliance ??= SetRopeCompliance;
-            Engine.Tweens.Value(rope.stretchCompliance, DragCompliance, 0.5f, setCompliance).SetDelay(0.2f).SetTarget(rope);
+            Engine.Tweens.Value(rope.stretchCompliance, DragCompliance, 0.5f, setCompliance!).SetDelay(0.2f).SetTarget(rope);
         }
     }
 
@@ -372,13 +375,11 @@ public class Harpoon : Behaviour
         {
             sparks.ShapeAngle = 15f;
             destroyerSparks = sparks;
-            sparksAngleGetter ??= SparksAngle;
-            sparksAngleSetter ??= SetSparksAngle;
-            Engine.Tweens.To(sparks, sparksAngleGetter, sparksAngleSetter, 60f, 0.5f);
+            Engine.Tweens.To(sparks, sparksAngleGetter!, sparksAngleSetter!, 60f, 0.5f);
         }
     }
 
-    // The spark cone of this car's part destroyer, opened by kept delegates: a rip makes no closure.
+    // The spark cone of this car's part destroyer, opened by delegates made in Awake: a rip makes no closure.
     [NonCopied]
     private ParticleSystem? destroyerSparks;
 

@@ -67,7 +67,26 @@ public static class CarTemplates
     {
         var container = new SceneObject(engine, look.Name, parent);
         container.SetActive(false);
+        var car = BuildCar(engine, look, container);
+        container.SetActive(active);
+        return car;
+    }
 
+    /// <summary>
+    /// An inactive car container under <paramref name="parent"/> whose car is made when the container first wakes
+    /// (or when asked for earlier), then placed at <paramref name="carLocalPosition"/> in it.
+    /// </summary>
+    public static SceneObject CreateDeferred(Engine engine, CarLook look, Vector3 carLocalPosition, Transform? parent = null)
+    {
+        var container = new SceneObject(engine, look.Name, parent);
+        container.SetActive(false);
+        container.DeferContent(made => BuildCar(engine, look, made).Transform.LocalPosition = carLocalPosition);
+        return container;
+    }
+
+    // The content of an inactive container: the car object first, then the harpoon holders.
+    private static Car BuildCar(Engine engine, CarLook look, SceneObject container)
+    {
         var carObject = new SceneObject(engine, "Car", container.Transform);
         var body = carObject.AddComponent<Rigidbody>();
         body.mass = Mass;
@@ -104,7 +123,6 @@ public static class CarTemplates
         }
 
         BuildHarpoons(engine, car, container.Transform);
-        container.SetActive(active);
         return car;
     }
 

@@ -17,7 +17,8 @@ namespace ScrapHook.Game.Content;
 
 /// <summary>
 /// Builds the level scene: the managers, the player's car on its start holder, and one inactive container per
-/// computer car of every level row, woken by <see cref="LevelManager"/> when its row is played.
+/// computer car of every level row, woken by <see cref="LevelManager"/> when its row is played. A container's car
+/// is made only when its row is played (or its car list read), so a load makes the cars of one row.
 /// </summary>
 public static class LevelScene
 {
@@ -199,13 +200,11 @@ public static class LevelScene
             {
                 var look = new CarLook($"Level{r + 1}Car{i + 1}", false, EnemyColors[i % EnemyColors.Length], row.Radius,
                     CarDesigns.ForComputerCar(r, i));
-                var car = CarTemplates.Create(engine, look, active: false);
+                var container = CarTemplates.CreateDeferred(engine, look, new Vector3(0f, CarRestHeight, 0f));
                 var angle = MathF.Tau * (i + 1) / (row.CarCount + 1);
-                var container = car.Transform.Parent!;
-                container.Position = new Vector3(MathF.Sin(angle), 0f, -MathF.Cos(angle)) * CarRingRadius;
-                container.LookAt(Vector3.Zero);
-                car.Transform.LocalPosition = new Vector3(0f, CarRestHeight, 0f);
-                items.carsOnLevel.Add(car);
+                container.Transform.Position = new Vector3(MathF.Sin(angle), 0f, -MathF.Cos(angle)) * CarRingRadius;
+                container.Transform.LookAt(Vector3.Zero);
+                items.carContainers.Add(container);
             }
             table[r] = items;
         }

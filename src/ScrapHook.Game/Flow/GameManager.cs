@@ -13,11 +13,18 @@ namespace ScrapHook.Game.Flow;
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>
 {
-    public event Action? OnLevelStart;
-    public event Action? OnLevelComplete;
-    public event Action? OnLevelFail;
-    public event Action? OnEndGame;
-    public event Action? OnLevelEnd;
+    // Handlers belong to the manager they subscribed to: a copy of it starts with none.
+    [NonCopied] private readonly LevelEvent levelStart = new();
+    [NonCopied] private readonly LevelEvent levelComplete = new();
+    [NonCopied] private readonly LevelEvent levelFail = new();
+    [NonCopied] private readonly LevelEvent endGame = new();
+    [NonCopied] private readonly LevelEvent levelEnd = new();
+
+    public event Action? OnLevelStart { add => levelStart.Add(value); remove => levelStart.Remove(value); }
+    public event Action? OnLevelComplete { add => levelComplete.Add(value); remove => levelComplete.Remove(value); }
+    public event Action? OnLevelFail { add => levelFail.Add(value); remove => levelFail.Remove(value); }
+    public event Action? OnEndGame { add => endGame.Add(value); remove => endGame.Remove(value); }
+    public event Action? OnLevelEnd { add => levelEnd.Add(value); remove => levelEnd.Remove(value); }
 
     public bool isLevelStart;
     public bool isLevelEnd;
@@ -60,22 +67,22 @@ public sealed class GameManager : Singleton<GameManager>
         OnLevelEnd -= OnLevelEndAction;
     }
 
-    public void StartLevel() => OnLevelStart?.Invoke();
+    public void StartLevel() => levelStart.Raise();
 
     /// <summary>Raises the level-complete event after <paramref name="delay"/> seconds of game time.</summary>
     public void StartLevelComplete(float delay) => StartRoutine(LevelCompleteAfter(delay));
 
-    public void StartLevelFail() => OnLevelFail?.Invoke();
+    public void StartLevelFail() => levelFail.Raise();
 
     /// <summary>Raises the level-end event once per level, and not at all after a fail or complete.</summary>
     public void StartLevelEnd()
     {
         if (isLevelEnd) return;
-        OnLevelEnd?.Invoke();
+        levelEnd.Raise();
         Engine.Log.Info("level-end-car-manager-start");
     }
 
-    public void StartEndGame() => OnEndGame?.Invoke();
+    public void StartEndGame() => endGame.Raise();
 
     public void NextLevel() => ReloadActiveScene();
 
@@ -97,7 +104,7 @@ public sealed class GameManager : Singleton<GameManager>
     {
         Engine.Log.Info("aaaalll");
         await Wait.Seconds(delay);
-        OnLevelComplete?.Invoke();
+        levelComplete.Raise();
         Engine.Log.Info("aaaalll");
     }
 

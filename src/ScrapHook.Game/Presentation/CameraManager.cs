@@ -76,6 +76,7 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     protected override void Start()
     {
+        clearShake = () => isCameraShaking = false;
         mainCam = GetComponent<Camera>();
         stepPosition = previousStepPosition = Transform.Position;
         stepRotation = previousStepRotation = Transform.Rotation;
@@ -189,9 +190,8 @@ public sealed class CameraManager : Singleton<CameraManager>
             return;
         }
 
-        clearShake ??= () => isCameraShaking = false;
         Transform.ShakePosition(ShakeSeconds, ShakeStrength, ShakeVibrato, ShakeRandomness, fadeOut: true)
-            .OnComplete(clearShake);
+            .OnComplete(clearShake!);
         isCameraShaking = true;
     }
 

@@ -49,6 +49,12 @@ public sealed class LevelEndPayout : Behaviour
     [NonCopied]
     private bool paying;
 
+    [NonCopied]
+    private Action? totalChanged;
+
+    [NonCopied]
+    private Action? countTotal;
+
     protected override void Start()
     {
         money = MoneyManager.Instance;
@@ -57,18 +63,24 @@ public sealed class LevelEndPayout : Behaviour
             return;
         }
         shownTotal = targetTotal = money.GetTotalMoney();
-        money.OnTotalMoneyChanged += OnTotalChanged;
-        coins?.OnComplete.AddListener(CountTotal);
+        // Kept, so that taking them off again when the payout goes makes no new delegates.
+        totalChanged = OnTotalChanged;
+        countTotal = CountTotal;
+        money.OnTotalMoneyChanged += totalChanged;
+        coins?.OnComplete.AddListener(countTotal);
     }
 
     protected override void OnDisable()
     {
         if (money.IsAlive())
         {
-            money!.OnTotalMoneyChanged -= OnTotalChanged;
+            money!.OnTotalMoneyChanged -= totalChanged;
         }
         money = null;
-        coins?.OnComplete.RemoveListener(CountTotal);
+        if (countTotal is not null)
+        {
+            coins?.OnComplete.RemoveListener(countTotal);
+        }
     }
 
     // Every change is applied after the frame's updates, so the figure shown is ours whichever owner wrote last.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using ScrapHook.Game.Cars;
 using ScrapHook.Platform.Routines;
 using ScrapHook.Platform.Scenes;
@@ -24,7 +25,13 @@ public sealed class ScoreBoard : Singleton<ScoreBoard>
     /// <summary>The place the player's car finished at; 0 while it is still fighting.</summary>
     public int PlayerRank { get; private set; }
 
-    protected override void Start() => StartRoutine(CreateBoard());
+    protected override void Start()
+    {
+        // The opponents' names (over a thousand texts) are made with the first board, not at the first finish,
+        // inside a fight frame.
+        RuntimeHelpers.RunClassConstructor(typeof(FakeNameList).TypeHandle);
+        StartRoutine(CreateBoard());
+    }
 
     public async Routine CreateBoard()
     {

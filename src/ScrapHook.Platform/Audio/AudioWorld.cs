@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using ScrapHook.Platform.Timing;
 
 namespace ScrapHook.Platform.Audio;
@@ -37,7 +38,11 @@ public sealed class AudioWorld : IEngineSystem
     private float _masterVolume = 1f;
     private float _volumeLevel = 1f;
     private float _musicLevel = 1f;
-    private readonly Dictionary<AudioClip, ClipPlays> _plays = new(ReferenceEqualityComparer.Instance);
+    // Counts kept in place, with room for the clips a fight plays, so that a clip's first play adds no object and
+    // the first plays of a fight do not grow the table.
+    private readonly Dictionary<AudioClip, ClipPlays> _plays = new(ClipRoom, ReferenceEqualityComparer.Instance);
+
+    private const int ClipRoom = 64;
 
     internal AudioWorld()
     {
@@ -109,11 +114,7 @@ public sealed class AudioWorld : IEngineSystem
         var queued = request;
         if (request.Kind != AudioRequestKind.Stop && request.Clip is { } clip)
         {
-            if (!_plays.TryGetValue(clip, out var plays))
-            {
-                plays = new ClipPlays();
-                _plays.Add(clip, plays);
-            }
+            ref var plays = ref CollectionsMarshal.GetValueRefOrAddDefault(_plays, clip, out _);
             queued = request with { Voice = plays.NextVoice };
             plays.NextVoice = (plays.NextVoice + 1) % clip.MaxVoices;
             plays.Count++;
@@ -122,7 +123,7 @@ public sealed class AudioWorld : IEngineSystem
         _written++;
     }
 
-    private sealed class ClipPlays
+    private struct ClipPlays
     {
         public long Count;
         public int NextVoice;

@@ -11,7 +11,8 @@ public sealed partial class Engine
     private readonly List<Behaviour> startQueue = [];
     private readonly List<SceneObject> objectsToDestroy = [];
     private readonly List<Component> componentsToDestroy = [];
-    private readonly List<DelayedDestroy> delayedDestroys = [];
+    // Room for the effects and wrecks a fight destroys after a delay, so that the first explosions do not grow it.
+    private readonly List<DelayedDestroy> delayedDestroys = new(64);
     private readonly List<SceneObject> teardownBuffer = [];
 
     /// <summary>

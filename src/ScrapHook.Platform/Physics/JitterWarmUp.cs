@@ -1,4 +1,5 @@
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -18,6 +19,28 @@ namespace ScrapHook.Platform.Physics;
 internal static class JitterWarmUp
 {
     private static int started;
+
+    [ThreadStatic]
+    private static bool threadPrepared;
+
+    /// <summary>
+    /// The deep-contact solver makes its scratch tables (35 KB) at its first use on a thread. This makes them for the
+    /// calling thread, the one that steps the world about to be made, so that the first deep contact of the first
+    /// fight is not where they are made. Two deeply overlapping cubes of a support map of its own: no shape or body is
+    /// made, so no id is taken from the library's counter.
+    /// </summary>
+    public static void PrepareThisThread()
+    {
+        if (threadPrepared)
+        {
+            return;
+        }
+
+        threadPrepared = true;
+        var cube = new Cube(0.5f);
+        NarrowPhase.MprEpa(cube, cube, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero,
+            new JVector(0.1f, 0.05f, 0.02f), out _, out _, out _, out _);
+    }
 
     public static void Start() =>
         WarmUpThread.StartOnce(ref started, "Physics warm-up", StepThrowAwayWorld, "Physics: the warm-up world",
@@ -78,5 +101,14 @@ internal static class JitterWarmUp
         }
 
         world.Step(1f / 50f, multiThread: false);
+    }
+
+    // A cube of the given half size centred on its origin.
+    private readonly struct Cube(float half) : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result) =>
+            result = new JVector(MathF.CopySign(half, direction.X), MathF.CopySign(half, direction.Y), MathF.CopySign(half, direction.Z));
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 }

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
     private ColliderShape?[] candidateShapes = new ColliderShape?[TriggerPairCapacity];
     private int shapeCount;
     private float[] sweepStarts = new float[64];
+    private int[] treeStack = new int[64];
     private int[] sweepOrder = new int[64];
 
     // Room for this many partners per trigger, made when colliders are attached (in doubling steps): the pair
@@ -90,7 +91,7 @@ public sealed partial class PhysicsWorld
         triggerStamp++;
         activeTriggers.Clear();
         triggerBoxes.Clear();
-        foreach (var c in colliders)
+        foreach (var c in attachmentsDirty ? colliders : triggerColliders)
         {
             if (c.isTrigger && c.shape is not null && c.Enabled)
             {
@@ -177,7 +178,7 @@ public sealed partial class PhysicsWorld
             var runStart = candidateCount;
             var sink = new CandidateSink(this, i, trigger, trigger.BoundsCentreWorld());
             var box = triggerBoxes[i];
-            world.DynamicTree.Query(ref sink, in box);
+            TreeWalk.Query(world.DynamicTree, ref treeStack, ref sink, in box);
             Array.Sort(candidateKeys, candidateRefs, runStart, candidateCount - runStart);
         }
 

@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld
             treeHits.Clear();
             var sink = new ListSink(treeHits);
             var box = new JBoundingBox(min, max);
-            world.DynamicTree.Query(ref sink, in box);
+            TreeWalk.Query(world.DynamicTree, ref treeStack, ref sink, in box);
             foreach (var w in probing)
             {
                 var ground = CastAmong(rb, JitterMath.ToJ(w.probeMount), JitterMath.ToJ(-w.probeUp), w.probeLength,

@@ -18,6 +18,10 @@ public sealed class Rigidbody : Behaviour
     internal JBody? body;
     [NonCopied]
     internal bool shapesDirty = true;
+
+    // Filled again at every rebuild of the compound; a copy starts with its own room instead of a list the size of
+    // the source's, which grew when the copy's first rebuild came in the middle of a fight.
+    [NonCopied]
     internal readonly List<Collider> colliders = new(4);
     internal readonly List<WheelCollider> wheels = [];
 

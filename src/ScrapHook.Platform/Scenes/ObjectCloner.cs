@@ -94,6 +94,8 @@ internal sealed class ObjectCloner
 
     private static SceneObject CopyHierarchy(CloneContext context, SceneObject source, Transform? parent, bool isRoot)
     {
+        // Content left for later is made on the source first, so the copy has it (built dormant, like the rest).
+        source.BuildDeferredContent();
         var copy = new SceneObject(source.Engine, source.Name, parent, isTemplate: false, activeSelf: !isRoot && source.ActiveSelf)
         {
             Tag = source.Tag,

@@ -20,6 +20,9 @@ public sealed class SceneObject
     private string name;
     private string tag = Untagged;
 
+    // Makes this object's content (children and their components) the first time it is needed; see DeferContent.
+    private Action<SceneObject>? deferredContent;
+
     /// <summary>An active object at the root of the current engine's scene.</summary>
     public SceneObject(string name)
         : this(Engine.RequireCurrent(), name, null, isTemplate: false)
@@ -117,6 +120,9 @@ public sealed class SceneObject
     /// <summary>Whether a canvas was ever among the components: the UI looks for parent canvases only on these.</summary>
     internal bool MayHoldCanvas { get; private set; }
 
+    /// <summary>Whether this object's content is still left to be made (see <see cref="DeferContent"/>).</summary>
+    public bool HasDeferredContent => deferredContent is not null;
+
     public int ComponentCount => components.Count;
 
     public Component GetComponentAt(int index) => components[index];
@@ -132,6 +138,55 @@ public sealed class SceneObject
 
         activeSelf = value;
         RefreshActivation();
+    }
+
+    /// <summary>
+    /// Leaves this inactive object's content to <paramref name="build"/>, which makes it the first time the object
+    /// becomes active in hierarchy, just before that activation's creation and enable calls: it builds while the
+    /// object is still inactive, so the calls then run over the finished content in child order, as if it had been
+    /// there from the start. Until then the object stands in the scene without its children (lookups, even of
+    /// inactive objects, do not see them); <see cref="BuildDeferredContent"/> makes the content earlier without
+    /// activating anything. An object that is already active builds at once.
+    /// </summary>
+    public void DeferContent(Action<SceneObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        if (IsRemoved)
+        {
+            return;
+        }
+
+        if (deferredContent is not null)
+        {
+            throw new InvalidOperationException($"SceneObject \"{name}\" already has content left to build.");
+        }
+
+        deferredContent = build;
+        if (ActiveInHierarchy)
+        {
+            // Built on an active object, the content wakes as it is made, like any object added to it.
+            BuildDeferredContent();
+        }
+    }
+
+    /// <summary>Makes the content left by <see cref="DeferContent"/> now, if it is not made yet; activation stays as it is.</summary>
+    public void BuildDeferredContent()
+    {
+        var build = deferredContent;
+        if (build is null)
+        {
+            return;
+        }
+
+        deferredContent = null;
+        try
+        {
+            build(this);
+        }
+        catch (Exception exception)
+        {
+            Engine.Log.Error($"SceneObject \"{name}\": building its content failed: {exception.Message}");
+        }
     }
 
     public T AddComponent<T>()
@@ -354,6 +409,17 @@ public sealed class SceneObject
             return;
         }
 
+        if (now && deferredContent is not null)
+        {
+            // The content is made while the object is still inactive; the build may have switched it meanwhile.
+            BuildDeferredContent();
+            now = ComputeActiveInHierarchy();
+            if (now == ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
         ActiveInHierarchy = now;
         for (var i = 0; i < components.Count; i++)
         {
@@ -448,6 +514,7 @@ public sealed class SceneObject
     private void MarkRemovedSubtree()
     {
         IsRemoved = true;
+        deferredContent = null;
         ActiveInHierarchy = false;
         var transform = Transform;
         for (var i = 0; i < transform.ChildCount; i++)

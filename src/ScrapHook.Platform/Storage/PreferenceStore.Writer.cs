@@ -17,7 +17,7 @@ public sealed partial class PreferenceStore
 
     // Under the gate: the newest bytes handed over and not yet taken by the writer, whether the writer is busy, and
     // the outcome of its last write for the caller's thread to act on.
-    private ArrayBufferWriter<byte> pendingBytes = new();
+    private ArrayBufferWriter<byte> pendingBytes = new(BufferRoom);
     private bool hasPending;
     private bool writing;
     private bool stopping;
@@ -26,8 +26,8 @@ public sealed partial class PreferenceStore
 
     // The writer's own: the bytes it writes now, and the store file's bytes as last read or written (they become the
     // backup at the next write); the two trade places after each write.
-    private ArrayBufferWriter<byte> writingBytes = new();
-    private ArrayBufferWriter<byte> diskBytes = new();
+    private ArrayBufferWriter<byte> writingBytes = new(BufferRoom);
+    private ArrayBufferWriter<byte> diskBytes = new(BufferRoom);
     private bool hasDiskBytes;
     private bool folderMade;
     private bool lastWriteFailed;
@@ -55,6 +55,15 @@ public sealed partial class PreferenceStore
         diskBytes.ResetWrittenCount();
         diskBytes.Write(bytes);
         hasDiskBytes = true;
+    }
+
+    // Called while no writer thread runs (the constructor).
+    private void ReserveRoom(int bytes)
+    {
+        nextBytes.GetSpan(bytes);
+        pendingBytes.GetSpan(bytes);
+        writingBytes.GetSpan(bytes);
+        diskBytes.GetSpan(bytes);
     }
 
     private void HandOff()

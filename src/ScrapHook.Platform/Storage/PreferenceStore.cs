@@ -15,9 +15,15 @@ public sealed partial class PreferenceStore : IDisposable
     private readonly Dictionary<string, PreferenceEntry> entries = new(StringComparer.Ordinal);
     private readonly Action<string> logError;
 
+    // Room each serialising buffer starts with. The JSON writer asks for 4 KB of free room whenever it runs short (and
+    // for three bytes per character of a long text), so a buffer sized for the bytes alone would still grow at its
+    // first use: the session's first saves, at the end of fight frames. A store of a few keys and the game record fits
+    // well within it; one loaded from a bigger file gets room for three times the file.
+    private const int BufferRoom = 16 * 1024;
+
     // The bytes of the next save, serialised on the caller's thread; the buffer then trades places with the writer's
     // pending one, so saves in the middle of a fight reuse the same few buffers.
-    private ArrayBufferWriter<byte> nextBytes = new();
+    private ArrayBufferWriter<byte> nextBytes = new(BufferRoom);
     private Utf8JsonWriter? jsonWriter;
 
     /// <param name="filePath">The store's file; its backup and temporary files sit next to it.</param>
@@ -30,6 +36,7 @@ public sealed partial class PreferenceStore : IDisposable
         BackupTempPath = BackupPath + ".tmp";
         this.logError = logError;
         Load();
+        ReserveRoom((3 * diskBytes.WrittenCount) + BufferRoom);
     }
 
     public string FilePath { get; }

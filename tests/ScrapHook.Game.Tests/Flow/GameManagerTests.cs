@@ -1,5 +1,7 @@
 using ScrapHook.Game.Cars;
 using ScrapHook.Game.Flow;
+using ScrapHook.Platform.Diagnostics;
+using ScrapHook.Platform.Hosting;
 using ScrapHook.Platform.Scenes;
 
 namespace ScrapHook.Game.Tests.Flow;
@@ -28,6 +30,53 @@ public class GameManagerTests
             game.OnEndGame += () => Raised.Add("endgame");
             game.OnLevelEnd += () => Raised.Add("end");
         }
+    }
+
+    [Fact]
+    public void Level_event_handlers_come_and_go_without_allocating_and_a_raise_calls_those_there_when_it_starts()
+    {
+        using var host = new HeadlessHost();
+        var game = new SceneObject(host.Engine, "GameManager").AddComponent<GameManager>();
+        host.Step(1, 0.02f);
+        var calls = new List<string>(64);
+        Action first = () => calls.Add("first");
+        Action late = () => calls.Add("late");
+        Action? second = null;
+        second = () =>
+        {
+            calls.Add("second");
+            game.OnLevelFail -= first;
+            game.OnLevelFail -= second;
+            game.OnLevelFail += late;
+        };
+        game.OnLevelFail += first;
+        game.OnLevelFail += second;
+        game.OnLevelFail += first;
+        game.OnLevelFail -= first;
+        game.OnLevelFail += first;
+
+        // The last subscription of a handler is the one taken off; one taken off or added during a raise is still
+        // called or waits for the next, as with a multicast delegate.
+        game.StartLevelFail();
+        Assert.Equal(["first", "second", "first"], calls);
+        calls.Clear();
+        game.StartLevelFail();
+        Assert.Equal(["first", "late"], calls);
+
+        // A car's controller leaves the events when it is destroyed in the middle of a fight, and a raise makes no
+        // copy of the handlers either.
+        Action quiet = () => { };
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () =>
+        {
+            game.OnLevelEnd += quiet;
+            game.OnLevelStart += quiet;
+            game.OnLevelEnd -= quiet;
+            game.OnLevelStart -= quiet;
+        }));
+        game.OnLevelFail -= late;
+        game.OnLevelFail -= first;
+        game.OnLevelFail += quiet;
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, game.StartLevelFail));
     }
 
     [Fact]

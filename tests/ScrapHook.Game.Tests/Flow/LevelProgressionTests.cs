@@ -1,3 +1,4 @@
+using ScrapHook.Game.Cars;
 using ScrapHook.Game.Content;
 using ScrapHook.Game.Flow;
 using ScrapHook.Platform.Diagnostics;
@@ -40,6 +41,37 @@ public class LevelProgressionTests
         {
             Assert.Equal((100f, 7.5f, 0), (car.health, car.GetComponent<CapsuleCollider>()!.radius, car.harpoonLevel));
         }
+    }
+
+    [Fact]
+    public void A_load_makes_only_the_played_rows_cars_and_a_row_read_before_it_wakes_shows_its_cars_asleep()
+    {
+        using var level = LevelHost.Start(seedPrefs: prefs => prefs.SetInt(LevelManager.CurrentLevelKey, 2));
+        level.Step();
+        var table = level.Levels.levelItems;
+
+        var made = new List<Car>();
+        level.Host.Engine.FindObjectsOfTypeAll(made);
+        Assert.Equal(level.Levels.carsOnLevel, made.FindAll(car => !car.isPlayer));
+        foreach (var container in table[2].carContainers)
+        {
+            Assert.True(container.HasDeferredContent);
+            Assert.Equal(0, container.Transform.ChildCount);
+            Assert.False(container.ActiveSelf);
+        }
+
+        var later = table[2].carsOnLevel;
+        Assert.Same(later, table[2].carsOnLevel);
+        Assert.Equal(LevelHost.ThreeRows[2].CarCount, later.Count);
+        for (var i = 0; i < later.Count; i++)
+        {
+            Assert.Same(table[2].carContainers[i].Transform, later[i].Transform.Parent);
+            Assert.Equal($"Level3Car{i + 1}", later[i].Transform.Parent!.SceneObject.Name);
+            Assert.False(later[i].SceneObject.ActiveInHierarchy);
+            Assert.DoesNotContain(later[i], level.Roster.cars);
+        }
+        level.Step(3);
+        Assert.Equal(LevelHost.ThreeRows[1].CarCount + 1, level.Roster.cars.Count);
     }
 
     [Fact]

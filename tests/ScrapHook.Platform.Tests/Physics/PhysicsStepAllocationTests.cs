@@ -34,6 +34,34 @@ public sealed class PhysicsStepAllocationTests
     }
 
     [Fact]
+    public void The_first_deep_contact_on_a_thread_finds_the_solver_tables_made_with_the_world()
+    {
+        // The deep-contact solver keeps its scratch tables per thread and makes them at its first use there: each
+        // world is made and stepped on a fresh thread, two boxes are pushed deep into each other, and the step that
+        // meets them is measured on that thread.
+        var fewest = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var bytes = 0L;
+            var thread = new Thread(() =>
+            {
+                using var scene = new PhysicsScene();
+                var still = scene.Box("Still", Vector3.Zero, Vector3.One);
+                var moved = scene.Box("Moved", new Vector3(0f, 0f, 6f), Vector3.One);
+                still.useGravity = moved.useGravity = false;
+                scene.RunSteps(5);
+                moved.Transform.Position = new Vector3(0.1f, 0.05f, 0.2f);
+                bytes = AllocationMeter.FewestBytes(1, () => scene.Physics.Step(PhysicsScene.Step));
+            });
+            thread.Start();
+            thread.Join();
+            fewest = Math.Min(fewest, bytes);
+        }
+
+        Assert.Equal(0, fewest);
+    }
+
+    [Fact]
     public void A_trigger_box_stretched_every_step_reaches_what_its_new_size_covers_and_allocates_nothing()
     {
         using var scene = new PhysicsScene();

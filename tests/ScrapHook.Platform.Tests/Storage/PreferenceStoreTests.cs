@@ -461,6 +461,50 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Theory]
+    [InlineData(40, false)]
+    [InlineData(600, true)]
+    public void A_sessions_first_flushes_fit_in_buffers_made_with_the_store(int records, bool loadedFromFile)
+    {
+        // Each fight frame that saves (a level's end) may be the first use of one of the store's rotating buffers; a
+        // store whose file is bigger than their usual room gets the room on top of the file's size when it loads.
+        var record = new StringBuilder();
+        for (var i = 0; i < records; i++)
+        {
+            record.Append(CultureInfo.InvariantCulture, $"{{\"type\":{i},\"level\":1}},");
+        }
+
+        var stores = new List<PreferenceStore>();
+        for (var i = 0; i < 3; i++)
+        {
+            var path = Path.Combine(folder, $"session{i}.json");
+            if (loadedFromFile)
+            {
+                using var writer = new PreferenceStore(path, errors.Add);
+                writer.SetString("GameData", record.ToString());
+            }
+
+            var store = new PreferenceStore(path, errors.Add);
+            opened.Add(store);
+            store.SetString("GameData", record.ToString());
+            store.SetInt("CurrentLevel", 6);
+            store.Save();
+            stores.Add(store);
+        }
+
+        var next = 0;
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () => stores[next].SetFloat("TotalMoney", 100f * ++next)));
+        next = 0;
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () => stores[next++].FlushIfChanged()));
+        foreach (var store in stores)
+        {
+            store.Save();
+            Assert.Equal(100f * (stores.IndexOf(store) + 1), new PreferenceStore(store.FilePath, errors.Add).GetFloat("TotalMoney"));
+        }
+
+        Assert.Empty(errors);
+    }
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "beforeWrite")]
     private static extern ref Action? BeforeWrite(PreferenceStore store);
 
