@@ -118,6 +118,34 @@ internal static class LitShaderSource
         }
         """;
 
+    /// <summary>The fragment source compiled for <paramref name="features"/>, with <paramref name="define"/> (a
+    /// variant's own switch) set as well when given.</summary>
+    public static string FragmentFor(LitFeatures features, string? define = null)
+    {
+        var defines = new List<string>(4);
+        if (define is not null)
+        {
+            defines.Add(define);
+        }
+        if ((features & LitFeatures.Untextured) != 0)
+        {
+            defines.Add("UNTEXTURED");
+        }
+        if ((features & LitFeatures.Fog) != 0)
+        {
+            defines.Add("FOG");
+        }
+        if ((features & LitFeatures.GroundClip) != 0)
+        {
+            defines.Add("GROUND_CLIP");
+        }
+        return FragmentWith([.. defines]);
+    }
+
+    /// <summary>The vertex source for <paramref name="features"/>: the colour per vertex or from the material.</summary>
+    public static string VertexFor(LitFeatures features) =>
+        (features & LitFeatures.VertexColor) != 0 ? VertexWith("VERTEX_COLOR") : Vertex;
+
     /// <summary>The fragment source with each of <paramref name="defines"/> set.</summary>
     public static string FragmentWith(params string[] defines) => With(Fragment, defines);
 
@@ -133,4 +161,16 @@ internal static class LitShaderSource
         }
         return source.Replace("#version 330", header.ToString(), StringComparison.Ordinal);
     }
+}
+
+/// <summary>What a lit program is compiled with: no texture read, fog, the ground clip (which may discard), and the
+/// colour taken from the vertices (meshes drawn together) instead of the material.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    Untextured = 1,
+    Fog = 2,
+    GroundClip = 4,
+    VertexColor = 8,
 }

@@ -16,8 +16,8 @@ namespace ScrapHook.Platform.Raylib.Rendering;
 /// outside the view are skipped; meshes and textures are uploaded once and cached; per-draw shader values are sent
 /// only when they differ from the last draw's. A mesh whose bounds lie wholly nearer than the fog's start is drawn
 /// by a program without fog (its fog would be nothing), and only ground marks get the program that clips them.
-/// Small opaque meshes without a texture are gathered and drawn together, the lit ones and the unlit ones
-/// (<see cref="SmallMeshBatch"/>).
+/// Small opaque meshes without a texture are gathered and drawn together, the lit ones, the unlit ones and those of
+/// a variant's materials that share its values (<see cref="SmallMeshBatch"/>).
 /// Opaque draws whose colour and texture are wholly opaque are drawn with blending off: blending them would give the
 /// same pixels, but makes a software rasteriser read back every pixel it covers.
 /// </summary>
@@ -39,6 +39,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PlainLit _batched;
     private readonly SmallMeshBatch _litBatch = new();
     private readonly SmallMeshBatch _unlitBatch = new();
+    // Meshes of the variants' materials ("MonoChrome": the grey world) that draw alike, with the material they
+    // share their values with.
+    private readonly SmallMeshBatch _variantBatch = new();
+    private EngineMaterial? _variantBatchMaterial;
     private readonly PlainLit[] _plain;
     private readonly LitVariants _variants = new();
     private readonly CameraImages _images;
@@ -57,13 +61,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _textures = textures;
         _meshes = new GpuMeshCache(log);
-        _textured = new PlainLit(LitShaderSource.FragmentWith());
-        _untextured = new PlainLit(LitShaderSource.FragmentWith("UNTEXTURED"));
-        _texturedFog = new PlainLit(LitShaderSource.FragmentWith("FOG"));
-        _untexturedFog = new PlainLit(LitShaderSource.FragmentWith("UNTEXTURED", "FOG"));
-        _texturedClip = new PlainLit(LitShaderSource.FragmentWith("FOG", "GROUND_CLIP"));
-        _untexturedClip = new PlainLit(LitShaderSource.FragmentWith("UNTEXTURED", "FOG", "GROUND_CLIP"));
-        _batched = new PlainLit(LitShaderSource.FragmentWith("UNTEXTURED"), LitShaderSource.VertexWith("VERTEX_COLOR"));
+        _textured = new PlainLit(LitFeatures.None);
+        _untextured = new PlainLit(LitFeatures.Untextured);
+        _texturedFog = new PlainLit(LitFeatures.Fog);
+        _untexturedFog = new PlainLit(LitFeatures.Untextured | LitFeatures.Fog);
+        _texturedClip = new PlainLit(LitFeatures.Fog | LitFeatures.GroundClip);
+        _untexturedClip = new PlainLit(LitFeatures.Untextured | LitFeatures.Fog | LitFeatures.GroundClip);
+        _batched = new PlainLit(LitFeatures.Untextured | LitFeatures.VertexColor);
         _plain = [_textured, _untextured, _texturedFog, _untexturedFog, _texturedClip, _untexturedClip, _batched];
         _effects = new EffectsRenderer(textures);
         _images = new CameraImages(textures.Targets, log);
@@ -178,6 +182,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawBatch(_litBatch);
         DrawBatch(_unlitBatch);
+        DrawBatch(_variantBatch);
+        _variantBatchMaterial = null;
         DrawOutlines(world);
         SetBlending(true);
         SortFarToNear(_blended);
@@ -327,11 +333,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var color = RaylibConvert.ToRaylib(material.Color);
         var covers = color.A == 255 && _textures.IsOpaque(material.MainTexture);
-        if (covers && material.Shader is (ShaderKind.Lit or ShaderKind.Unlit) && material.MainTexture is null
+        if (covers && material.MainTexture is null
             && mesh.Vertices.Length <= SmallMeshBatch.MaxMeshVertices && mesh.Normals.Length == mesh.Vertices.Length
             && !ReachesFog(mesh.Bounds, model))
         {
-            var batch = material.Shader == ShaderKind.Unlit ? _unlitBatch : _litBatch;
+            var batch = BatchFor(material);
             if (batch.TryAdd(mesh, model, color))
             {
                 return;
@@ -344,6 +350,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SetBlending(!covers);
         DrawMesh(gpu, material, model, mesh.Bounds);
+    }
+
+    // The batch a small opaque untextured mesh joins. A variant's material whose values differ from those of the
+    // meshes gathered so far has the batch drawn first.
+    private SmallMeshBatch BatchFor(EngineMaterial material)
+    {
+        if (!LitVariants.Covers(material))
+        {
+            return material.Shader == ShaderKind.Unlit ? _unlitBatch : _litBatch;
+        }
+        if (_variantBatchMaterial is null || !_variants.DrawAlike(material, _variantBatchMaterial))
+        {
+            DrawBatch(_variantBatch);
+            _variantBatchMaterial = material;
+        }
+        return _variantBatch;
     }
 
     private void SetBlending(bool on)
@@ -371,8 +393,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Only wholly opaque meshes are gathered.
         SetBlending(false);
-        _batched.SendChanged(new DrawState(batch == _unlitBatch ? 1f : 0f, Vector2.One));
-        batch.Draw(_drawer, _batched.Program.Shader, _textures.Get(null).Id);
+        Shader shader;
+        if (batch == _variantBatch)
+        {
+            _variants.TryPrepare(_variantBatchMaterial!, false, _batched.Features, out shader);
+        }
+        else
+        {
+            _batched.SendChanged(new DrawState(batch == _unlitBatch ? 1f : 0f, Vector2.One));
+            shader = _batched.Program.Shader;
+        }
+        batch.Draw(_drawer, shader, _textures.Get(null).Id);
         MeshDraws++;
     }
 
@@ -390,7 +421,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Draw(Mesh gpu, EngineMaterial material, in Matrix4x4 model, PlainLit program, bool forceUnlit)
     {
-        if (!_variants.TryPrepare(material, forceUnlit, out var shader))
+        if (!_variants.TryPrepare(material, forceUnlit, program.Features, out var shader))
         {
             shader = program.Program.Shader;
             program.SendChanged(new DrawState(forceUnlit || material.Shader == ShaderKind.Unlit ? 1f : 0f, material.TextureScale));
@@ -446,6 +477,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _variants.Dispose();
         _litBatch.Dispose();
         _unlitBatch.Dispose();
+        _variantBatch.Dispose();
         foreach (var plain in _plain)
         {
             RaylibApi.UnloadShader(plain.Program.Shader);
@@ -458,11 +490,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         private readonly int _clipArea;
 
-        public PlainLit(string fragment, string? vertex = null)
+        public PlainLit(LitFeatures features)
         {
-            Program = new LitProgram(fragment, vertex);
+            Features = features;
+            Program = new LitProgram(LitShaderSource.FragmentFor(features), LitShaderSource.VertexFor(features));
             _clipArea = RaylibApi.GetShaderLocation(Program.Shader, "clipArea");
         }
+
+        public LitFeatures Features { get; }
 
         public LitProgram Program { get; }
 

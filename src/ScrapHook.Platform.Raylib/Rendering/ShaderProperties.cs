@@ -43,7 +43,7 @@ internal sealed class ShaderProperties
             {
                 continue;
             }
-            var value = Read(entry, material, globals);
+            var value = Read(entry.Name, entry.Kind, entry.Default, material, globals);
             if (value == entry.Sent)
             {
                 continue;
@@ -60,21 +60,23 @@ internal sealed class ShaderProperties
         }
     }
 
-    private static Vector4 Read(in Entry entry, EngineMaterial? material, ShaderGlobals? globals)
+    /// <summary>The value a program gets for the named value: the material's own, else the global one, else
+    /// <paramref name="fallback"/>.</summary>
+    public static Vector4 Read(string name, PropertyKind kind, Vector4 fallback, EngineMaterial? material, ShaderGlobals? globals)
     {
         if (material is not null)
         {
-            switch (entry.Kind)
+            switch (kind)
             {
-                case PropertyKind.Float when material.TryGetFloat(entry.Name, out var f):
+                case PropertyKind.Float when material.TryGetFloat(name, out var f):
                     return new Vector4(f, 0, 0, 0);
-                case PropertyKind.Color when material.TryGetColor(entry.Name, out var c):
+                case PropertyKind.Color when material.TryGetColor(name, out var c):
                     return new Vector4(c.r, c.g, c.b, c.a);
-                case PropertyKind.Vector when material.TryGetVector(entry.Name, out var v):
+                case PropertyKind.Vector when material.TryGetVector(name, out var v):
                     return v;
             }
         }
-        return globals is not null && globals.TryGet(entry.Name, out var global) ? global : entry.Default;
+        return globals is not null && globals.TryGet(name, out var global) ? global : fallback;
     }
 
     private struct Entry(string name, PropertyKind kind, int location, Vector4 value, Vector4 sent)

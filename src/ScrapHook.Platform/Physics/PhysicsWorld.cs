@@ -28,6 +28,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> colliders = [];
     private readonly List<WheelCollider> wheels = [];
     private readonly List<Collider> movedColliders = [];
+
+    // The registered triggers and the colliders with a static body of their own, in collider order, as the last
+    // attachment pass left them. Every change that could alter them (a collider registered or removed, a trigger
+    // flag or shape changed) asks for a new pass, so while none is asked for they hold; otherwise the per-step
+    // passes below go over all colliders.
+    private readonly List<Collider> triggerColliders = [];
+    private readonly List<Collider> staticColliders = [];
     private readonly List<Rigidbody> movedBodies = [];
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
     private readonly Dictionary<int, (Vector3[] Points, RigidBodyShape Hull)> hulls = [];
@@ -275,38 +282,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
 
         attachmentsDirty = false;
-        var triggerCount = 0;
+        triggerColliders.Clear();
+        staticColliders.Clear();
         foreach (var c in colliders)
         {
-            triggerCount += c.isTrigger ? 1 : 0;
-            c.cachedParent = c.Transform.Parent;
-            var owner = FindOwner(c);
-            if (owner == c.owner && !c.shapeDirty)
+            Attach(c);
+            if (c.isTrigger)
             {
-                continue;
+                triggerColliders.Add(c);
             }
 
-            c.shapeDirty = false;
-            if (owner is not null && owner == c.owner)
+            if (c.staticBody is not null)
             {
-                // Only its shape changed: the body's rebuild takes the collider's shape back in, reshaped.
-                owner.shapesDirty = true;
-                continue;
-            }
-
-            DetachCollider(c);
-            c.owner = owner;
-            if (owner is not null)
-            {
-                owner.shapesDirty = true;
-            }
-            else
-            {
-                BuildStaticShape(c);
+                staticColliders.Add(c);
             }
         }
 
-        ReserveTriggerRoom(triggerCount);
+        ReserveTriggerRoom(triggerColliders.Count);
         foreach (var rb in bodies)
         {
             if (rb.shapesDirty)
@@ -326,6 +318,35 @@ public sealed partial class PhysicsWorld : IEngineSystem
             w.owner = FindOwner(w);
             w.owner?.wheels.Add(w);
             w.OnAttached();
+        }
+    }
+
+    private void Attach(Collider c)
+    {
+        c.cachedParent = c.Transform.Parent;
+        var owner = FindOwner(c);
+        if (owner == c.owner && !c.shapeDirty)
+        {
+            return;
+        }
+
+        c.shapeDirty = false;
+        if (owner is not null && owner == c.owner)
+        {
+            // Only its shape changed: the body's rebuild takes the collider's shape back in, reshaped.
+            owner.shapesDirty = true;
+            return;
+        }
+
+        DetachCollider(c);
+        c.owner = owner;
+        if (owner is not null)
+        {
+            owner.shapesDirty = true;
+        }
+        else
+        {
+            BuildStaticShape(c);
         }
     }
 
@@ -563,7 +584,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             rb.ReadTransformIfMoved();
         }
 
-        foreach (var c in colliders)
+        foreach (var c in attachmentsDirty ? colliders : staticColliders)
         {
             if (c.staticBody is not { } body)
             {

@@ -17,7 +17,9 @@ public sealed class ColliderPlacementTests
     [InlineData("scaled above the body")]
     [InlineData("scaled static")]
     [InlineData("scaled above the static")]
-    public void A_collider_changed_inside_its_body_or_a_scaled_static_one_is_hit_where_it_now_is(string change)
+    [InlineData("moved static")]
+    [InlineData("turned static")]
+    public void A_collider_changed_inside_its_body_or_a_static_one_moved_or_scaled_is_hit_where_it_now_is(string change)
     {
         // The part sits on a mount in the car, and the car in an arena: a change anywhere on the way counts.
         using var scene = new PhysicsScene();
@@ -68,6 +70,14 @@ public sealed class ColliderPlacementTests
                 arena.Transform.LocalScale = new Vector3(1f, 1f, 2f);
                 from = new Vector3(0f, 5f, 3f);
                 expected = 4.5f;
+                break;
+            case "moved static":
+                car.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+                expected = 3.5f;
+                break;
+            case "turned static":
+                car.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+                expected = 3f;
                 break;
             case "scaled above the static":
                 arena.Transform.LocalScale = new Vector3(1f, 5f, 1f);

@@ -115,6 +115,28 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_collider_made_a_trigger_after_it_was_built_reports_from_the_next_step_and_made_solid_again_exits()
+    {
+        using var scene = new PhysicsScene();
+        var zone = new SceneObject(scene.Engine, "Zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.size = new Vector3(4f, 4f, 4f);
+        var calls = zone.AddComponent<CallRecorder>();
+        var visitor = scene.Box("Visitor", Vector3.Zero, Vector3.One);
+        visitor.isKinematic = true;
+        scene.RunSteps(2);
+        Assert.Empty(calls.Calls);
+
+        box.isTrigger = true;
+        scene.RunSteps(2);
+        Assert.Equal(["enter Visitor", "stay Visitor"], calls.Calls);
+
+        box.isTrigger = false;
+        scene.RunSteps(2);
+        Assert.Equal(["enter Visitor", "stay Visitor", "exit Visitor"], calls.Calls);
+    }
+
+    [Fact]
     public void Ignored_layer_pairs_neither_trigger_nor_collide()
     {
         using var scene = new PhysicsScene();
