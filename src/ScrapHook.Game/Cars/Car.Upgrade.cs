@@ -285,6 +285,8 @@ public sealed partial class Car
     [NonCopied]
     private readonly List<Platform.Rendering.ParticleSystem> stageEffects = new();
 
+    private readonly List<Platform.Physics.Collider> stageColliders = new();
+
     private void PrepareUpgrades()
     {
         PrepareUpgradeEffects();
@@ -308,8 +310,18 @@ public sealed partial class Car
             }
 
             stageEffects.Clear();
+
+            // The stage's colliders make their shapes now, not when its body is built at the swap.
+            copy.GetComponentsInChildren(stageColliders, includeInactive: true);
+            foreach (var collider in stageColliders)
+            {
+                collider.PrepareShape();
+            }
+
+            stageColliders.Clear();
             next.PrepareWreck();
             next.PrepareSpareParts();
+            next.PrepareWreckShapes();
             next.PrepareCharredMaterials();
             next.ShareTextsOf(this);
             next.PrepareUpgradeEffects();

@@ -180,7 +180,8 @@ public sealed partial class CarController
             return;
         }
 
-        wheel!.SceneObject.GetComponentsInChildren(wheelRenderers);
+        // A later stage is prepared while it waits switched off: its wheels' renderers are found all the same.
+        wheel!.SceneObject.GetComponentsInChildren(wheelRenderers, includeInactive: true);
         foreach (var renderer in wheelRenderers)
         {
             _ = renderer.Materials;

@@ -269,9 +269,9 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Makes the collider's shapes now, so joining a body later makes none (the body places a shape then,
-    /// with a new shape id, as a new shape would get): a collider switched off gets the shape of the body it joins
-    /// when switched on; one in play also gets a shape for the body it joins after its present one (a wreck piece
-    /// flung off its car with a body of its own).</summary>
+    /// with a new shape id, as a new shape would get): a shape for the body it joins first (a collider switched off
+    /// or not yet in play gets it when it joins), and one for the body it joins after that (a wreck piece flung off
+    /// its car with a body of its own, or a part kept aside, put back on its car and then flung off).</summary>
     public void PrepareShape()
     {
         primitive ??= CreatePrimitive();
@@ -281,10 +281,7 @@ public abstract class Collider : Behaviour
         }
 
         shape ??= new ColliderShape(this, primitive, JVector.Zero, JMatrix.Identity);
-        if (registered)
-        {
-            preparedShape ??= new ColliderShape(this, primitive, JVector.Zero, JMatrix.Identity);
-        }
+        preparedShape ??= new ColliderShape(this, primitive, JVector.Zero, JMatrix.Identity);
     }
 
     /// <summary>Places the existing shape again by <paramref name="toFrame"/>, keeping it (and its body's contacts).

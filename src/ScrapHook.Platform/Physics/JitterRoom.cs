@@ -20,8 +20,8 @@ internal static class JitterRoom
 {
     public const int Pairs = 128;
     public const int Islands = 64;
-    public const int BodiesPerIsland = 16;
-    public const int ContactsPerBody = 8;
+    public const int BodiesPerIsland = 32;
+    public const int ContactsPerBody = 16;
     public const int ContactsPerStaticBody = 32;
     public const int MovedShapes = 256;
 
@@ -55,6 +55,7 @@ internal static class JitterRoom
         Grow(world, "deferredArbiters", Pairs, log);
         Grow(world, "brokenArbiters", Pairs, log);
         Grow(world.DynamicTree, "movedProxies", MovedShapes, log);
+        Grow(world.DynamicTree, "freeNodes", MovedShapes, log);
         if (Field(world, "arbiters", log) is { } arbiters)
         {
             if (Field(arbiters, "dictionaries", log) is IEnumerable shards)
@@ -79,6 +80,10 @@ internal static class JitterRoom
 
         BodyContacts(body).EnsureCapacity(ContactsPerBody);
         BodyConnections(body).EnsureCapacity(ContactsPerBody);
+
+        // The island a body is made with may be a new one (the pool runs dry while wrecks are made ahead); islands
+        // go back to the pool and out again, so each one made has the room of a pooled one.
+        IslandBodies(body.Island).EnsureCapacity(BodiesPerIsland);
     }
 
     // Tables whose element types the library keeps to itself are reached by name, once per world.

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
@@ -18,9 +17,8 @@ public sealed partial class PhysicsWorld
     private const int TriggerPairCapacity = 512;
 
     // Sized for a full arena of cars and their pickups, so pairs coming and going in a fight never grow the tables.
-    private readonly Dictionary<long, TriggerPair> triggerPairs = new(TriggerPairCapacity);
+    private readonly PairTable<TriggerPair> triggerPairs = new(TriggerPairCapacity);
     private readonly List<TriggerEvent> triggerEvents = new(TriggerPairCapacity);
-    private readonly List<long> stalePairs = new(TriggerPairCapacity);
     private readonly List<Collider> activeTriggers = [];
     private readonly List<JBoundingBox> triggerBoxes = [];
     private readonly List<IDynamicTreeProxy> treeHits = new(4 * PartnersPerTrigger);
@@ -67,7 +65,6 @@ public sealed partial class PhysicsWorld
         pairRoom = (int)Math.Min(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)wanted), int.MaxValue / 2);
         triggerPairs.EnsureCapacity(pairRoom);
         triggerEvents.EnsureCapacity(pairRoom);
-        stalePairs.EnsureCapacity(pairRoom);
         activeTriggers.EnsureCapacity(triggers * 2);
         triggerBoxes.EnsureCapacity(triggers * 2);
         if (candidateKeys.Length < pairRoom)
@@ -141,14 +138,18 @@ public sealed partial class PhysicsWorld
         shapeCandidates = 0;
 
         triggerEvents.Clear();
-        stalePairs.Clear();
-        // Read from copies; only a pair that enters is looked up again, to note it entered.
-        foreach (var (key, pair) in triggerPairs)
+        for (var slot = 0; slot < triggerPairs.End; slot++)
         {
+            if (!triggerPairs.IsLive(slot))
+            {
+                continue;
+            }
+
+            ref var pair = ref triggerPairs.At(slot);
             if (pair.Stamp != triggerStamp)
             {
                 triggerEvents.Add(new TriggerEvent(pair.A, pair.B, TriggerPhase.Exit));
-                stalePairs.Add(key);
+                triggerPairs.RemoveAt(slot);
             }
             else if (pair.Entered)
             {
@@ -157,13 +158,8 @@ public sealed partial class PhysicsWorld
             else
             {
                 triggerEvents.Add(new TriggerEvent(pair.A, pair.B, TriggerPhase.Enter));
-                CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key).Entered = true;
+                pair.Entered = true;
             }
-        }
-
-        foreach (var key in stalePairs)
-        {
-            triggerPairs.Remove(key);
         }
     }
 
@@ -189,8 +185,11 @@ public sealed partial class PhysicsWorld
     // A tree hit is weighed as the query finds it; the sort of the trigger's run puts the hits in order after.
     private void ConsiderHit(IDynamicTreeProxy proxy, int index, Collider trigger, in JVector centre)
     {
-        // The box test first: it reads only the hit itself.
-        if (proxy is not ColliderShape other || !SphereTouchesBox(centre, trigger.boundsRadius, other.WorldBoundingBox)
+        // A trigger on a body meets that body's own shapes in every query, and never pairs with them: they are passed
+        // over before the box test, which reads only the hit itself. All these tests are pure, so their order does
+        // not change which hits are kept.
+        if (proxy is not ColliderShape other || (trigger.owner is { } own && other.Owner.owner == own)
+            || !SphereTouchesBox(centre, trigger.boundsRadius, other.WorldBoundingBox)
             || other.RigidBody is null || !Pairs(trigger, other.Owner))
         {
             return;
@@ -342,7 +341,7 @@ public sealed partial class PhysicsWorld
     private void Touch(Collider a, Collider b)
     {
         var key = PairKey(a.physicsId, b.physicsId);
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, key, out var existed);
+        ref var pair = ref triggerPairs.GetOrAdd(key, out var existed);
         if (!existed)
         {
             pair = new TriggerPair { A = a, B = b, Entered = false };
@@ -351,32 +350,29 @@ public sealed partial class PhysicsWorld
         pair.Stamp = triggerStamp;
     }
 
-    // One key per unordered pair. The lower id is scrambled (a multiplication by an odd number, so no two ids meet)
-    // because the table hashes a long as its two halves xor-ed: ids made close together would share a few buckets.
+    // One key per unordered pair: the lower id, then the higher.
     private static long PairKey(int a, int b)
     {
         var (low, high) = a < b ? (a, b) : (b, a);
-        return ((long)((uint)low * 0x9E3779B9u) << 32) | (uint)high;
+        return ((long)low << 32) | (uint)high;
     }
 
     /// <summary>A disabled or destroyed collider leaves its pairs silently: no exit call follows it.</summary>
     private void ForgetTriggerPairs(Collider collider)
     {
-        stalePairs.Clear();
-        foreach (var (key, pair) in triggerPairs)
+        for (var slot = 0; slot < triggerPairs.End; slot++)
         {
+            if (!triggerPairs.IsLive(slot))
+            {
+                continue;
+            }
+
+            ref readonly var pair = ref triggerPairs.At(slot);
             if (pair.A == collider || pair.B == collider)
             {
-                stalePairs.Add(key);
+                triggerPairs.RemoveAt(slot);
             }
         }
-
-        foreach (var key in stalePairs)
-        {
-            triggerPairs.Remove(key);
-        }
-
-        stalePairs.Clear();
     }
 
     private void DispatchTriggers()

@@ -62,6 +62,48 @@ public sealed class PhysicsStepAllocationTests
     }
 
     [Fact]
+    public void Two_dozen_pieces_running_into_each_other_join_one_island_without_growing_its_tables()
+    {
+        // A wreck: two dozen pieces run into each other on the floor, so their islands merge into one. Each window
+        // pushes another row of pieces together.
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var heaps = new List<List<Rigidbody>>();
+        for (var h = 0; h < 3; h++)
+        {
+            var heap = new List<Rigidbody>();
+            for (var i = 0; i < 24; i++)
+            {
+                var piece = scene.Box($"Piece{h}.{i}", new Vector3(i * 1.1f, 0.5f, h * 10f), Vector3.One);
+                heap.Add(piece);
+            }
+
+            heaps.Add(heap);
+        }
+
+        scene.RunSteps(5);
+        var next = 0;
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () =>
+        {
+            for (var i = 0; i < heaps[next].Count; i++)
+            {
+                heaps[next][i].velocity = new Vector3(-0.5f * i, 0f, 0f);
+            }
+
+            next++;
+            for (var i = 0; i < 60; i++)
+            {
+                scene.Physics.Step(PhysicsScene.Step);
+            }
+        }));
+        foreach (var heap in heaps)
+        {
+            // The first piece stood still: it moved only when the others ran into it.
+            Assert.True(heap[0].Transform.Position.X < -0.1f, "the row closed up");
+        }
+    }
+
+    [Fact]
     public void A_trigger_box_stretched_every_step_reaches_what_its_new_size_covers_and_allocates_nothing()
     {
         using var scene = new PhysicsScene();

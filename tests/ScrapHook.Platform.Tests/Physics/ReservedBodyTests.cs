@@ -98,12 +98,14 @@ public sealed class ReservedBodyTests
         SwitchedOff,
         Trigger,
         PartOfTheCar,
+        KeptAside,
     }
 
     [Theory]
     [InlineData(PieceHull.SwitchedOff)]
     [InlineData(PieceHull.Trigger)]
     [InlineData(PieceHull.PartOfTheCar)]
+    [InlineData(PieceHull.KeptAside)]
     public void Pieces_whose_hull_and_body_were_made_ahead_are_switched_on_without_allocating(PieceHull kind)
     {
         // A wreck piece: a hull (a new one switched off, a trigger it had on the car turning solid, or a part of the
@@ -118,7 +120,15 @@ public sealed class ReservedBodyTests
             var piece = new SceneObject(scene.Engine, "Piece" + i, car.Transform);
             piece.Transform.LocalPosition = new Vector3(((i % 4) - 1.5f) * 0.7f, 1.5f + (i / 4), 0f);
             ConvexMeshCollider hull;
-            if (kind == PieceHull.SwitchedOff)
+            if (kind == PieceHull.KeptAside)
+            {
+                // A part kept aside, switched off, its shapes made then: it is put back on the car below, then flung.
+                piece.SetActive(false);
+                hull = piece.AddComponent<ConvexMeshCollider>();
+                hull.points = Corners;
+                hull.PrepareShape();
+            }
+            else if (kind == PieceHull.SwitchedOff)
             {
                 hull = piece.AddComponent<ConvexMeshCollider>(SwitchOff);
                 hull.points = Corners;
@@ -136,6 +146,16 @@ public sealed class ReservedBodyTests
 
         scene.Physics.ReserveBodies(pieces.Count);
         scene.RunSteps(5);
+        if (kind == PieceHull.KeptAside)
+        {
+            foreach (var (body, _) in pieces)
+            {
+                body.SceneObject.SetActive(true);
+            }
+
+            scene.RunSteps(2);
+        }
+
         if (kind == PieceHull.PartOfTheCar)
         {
             foreach (var (_, hull) in pieces)
