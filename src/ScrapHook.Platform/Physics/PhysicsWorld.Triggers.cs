@@ -185,8 +185,11 @@ public sealed partial class PhysicsWorld
     // A tree hit is weighed as the query finds it; the sort of the trigger's run puts the hits in order after.
     private void ConsiderHit(IDynamicTreeProxy proxy, int index, Collider trigger, in JVector centre)
     {
-        // The box test first: it reads only the hit itself.
-        if (proxy is not ColliderShape other || !SphereTouchesBox(centre, trigger.boundsRadius, other.WorldBoundingBox)
+        // A trigger on a body meets that body's own shapes in every query, and never pairs with them: they are passed
+        // over before the box test, which reads only the hit itself. All these tests are pure, so their order does
+        // not change which hits are kept.
+        if (proxy is not ColliderShape other || (trigger.owner is { } own && other.Owner.owner == own)
+            || !SphereTouchesBox(centre, trigger.boundsRadius, other.WorldBoundingBox)
             || other.RigidBody is null || !Pairs(trigger, other.Owner))
         {
             return;
