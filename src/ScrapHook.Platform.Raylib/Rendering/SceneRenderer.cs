@@ -37,12 +37,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PlainLit _texturedClip;
     private readonly PlainLit _untexturedClip;
     private readonly PlainLit _batched;
+    private readonly PlainLit _batchedTextured;
     private readonly SmallMeshBatch _litBatch = new();
     private readonly SmallMeshBatch _unlitBatch = new();
     // Meshes of the variants' materials ("MonoChrome": the grey world) that draw alike, with the material they
     // share their values with.
     private readonly SmallMeshBatch _variantBatch = new();
     private EngineMaterial? _variantBatchMaterial;
+    // Textured meshes (the floor's pieces) drawn alike: the same texture, tiling and shader values.
+    private readonly SmallMeshBatch _texturedBatch = new(textured: true);
+    private EngineMaterial? _texturedBatchMaterial;
     private readonly PlainLit[] _plain;
     private readonly LitVariants _variants = new();
     private readonly CameraImages _images;
@@ -68,7 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _texturedClip = new PlainLit(LitFeatures.Fog | LitFeatures.GroundClip);
         _untexturedClip = new PlainLit(LitFeatures.Untextured | LitFeatures.Fog | LitFeatures.GroundClip);
         _batched = new PlainLit(LitFeatures.Untextured | LitFeatures.VertexColor);
-        _plain = [_textured, _untextured, _texturedFog, _untexturedFog, _texturedClip, _untexturedClip, _batched];
+        _batchedTextured = new PlainLit(LitFeatures.VertexColor);
+        _plain = [_textured, _untextured, _texturedFog, _untexturedFog, _texturedClip, _untexturedClip, _batched, _batchedTextured];
         _effects = new EffectsRenderer(textures);
         _images = new CameraImages(textures.Targets, log);
         Commands = new GpuCommandRunner(textures.Targets, _images.Graphics);
@@ -183,7 +188,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawBatch(_litBatch);
         DrawBatch(_unlitBatch);
         DrawBatch(_variantBatch);
+        DrawBatch(_texturedBatch);
         _variantBatchMaterial = null;
+        _texturedBatchMaterial = null;
         DrawOutlines(world);
         SetBlending(true);
         SortFarToNear(_blended);
@@ -283,7 +290,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = projector.OrthographicSize;
             var model = Matrix4x4.CreateScale(r, 1, r) * Matrix4x4.CreateTranslation(p.X, projector.GroundHeight, p.Z);
             var clip = projector.ClipArea;
-            var program = projector.Material.MainTexture is null ? _untexturedClip : _texturedClip;
+            // Only a mark with a clip area gets the program that may discard pixels.
+            var textured = projector.Material.MainTexture is not null;
+            var program = clip != Vector4.Zero ? (textured ? _texturedClip : _untexturedClip)
+                : ReachesFog(_disc.Bounds, model) ? (textured ? _texturedFog : _untexturedFog)
+                : textured ? _textured : _untextured;
             if (clip != Vector4.Zero)
             {
                 program.SetClipArea(clip);
@@ -333,8 +344,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var color = RaylibConvert.ToRaylib(material.Color);
         var covers = color.A == 255 && _textures.IsOpaque(material.MainTexture);
-        if (covers && material.MainTexture is null
-            && mesh.Vertices.Length <= SmallMeshBatch.MaxMeshVertices && mesh.Normals.Length == mesh.Vertices.Length
+        if (covers && mesh.Vertices.Length <= SmallMeshBatch.MaxMeshVertices && mesh.Normals.Length == mesh.Vertices.Length
+            && (material.MainTexture is null || mesh.Uv.Length == mesh.Vertices.Length)
             && !ReachesFog(mesh.Bounds, model))
         {
             var batch = BatchFor(material);
@@ -352,10 +363,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawMesh(gpu, material, model, mesh.Bounds);
     }
 
-    // The batch a small opaque untextured mesh joins. A variant's material whose values differ from those of the
+    // The batch a small opaque mesh joins. A textured material, or a variant's, that draws otherwise than the
     // meshes gathered so far has the batch drawn first.
     private SmallMeshBatch BatchFor(EngineMaterial material)
     {
+        if (material.MainTexture is not null)
+        {
+            if (_texturedBatchMaterial is null || !DrawAlike(material, _texturedBatchMaterial))
+            {
+                DrawBatch(_texturedBatch);
+                _texturedBatchMaterial = material;
+            }
+            return _texturedBatch;
+        }
         if (!LitVariants.Covers(material))
         {
             return material.Shader == ShaderKind.Unlit ? _unlitBatch : _litBatch;
@@ -367,6 +387,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         return _variantBatch;
     }
+
+    private bool DrawAlike(EngineMaterial a, EngineMaterial b) =>
+        a.Shader == b.Shader && ReferenceEquals(a.MainTexture, b.MainTexture) && a.TextureScale == b.TextureScale
+        && (!LitVariants.Covers(a) || _variants.DrawAlike(a, b));
 
     private void SetBlending(bool on)
     {
@@ -393,17 +417,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Only wholly opaque meshes are gathered.
         SetBlending(false);
-        Shader shader;
-        if (batch == _variantBatch)
+        var shared = batch == _variantBatch ? _variantBatchMaterial : batch == _texturedBatch ? _texturedBatchMaterial : null;
+        var program = batch == _texturedBatch ? _batchedTextured : _batched;
+        if (shared is null || !_variants.TryPrepare(shared, false, program.Features, out var shader))
         {
-            _variants.TryPrepare(_variantBatchMaterial!, false, _batched.Features, out shader);
+            var unlit = batch == _unlitBatch || shared?.Shader == ShaderKind.Unlit;
+            program.SendChanged(new DrawState(unlit ? 1f : 0f, shared?.TextureScale ?? Vector2.One));
+            shader = program.Program.Shader;
         }
-        else
-        {
-            _batched.SendChanged(new DrawState(batch == _unlitBatch ? 1f : 0f, Vector2.One));
-            shader = _batched.Program.Shader;
-        }
-        batch.Draw(_drawer, shader, _textures.Get(null).Id);
+        batch.Draw(_drawer, shader, _textures.Get(shared?.MainTexture).Id);
         MeshDraws++;
     }
 
@@ -478,6 +500,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litBatch.Dispose();
         _unlitBatch.Dispose();
         _variantBatch.Dispose();
+        _texturedBatch.Dispose();
         foreach (var plain in _plain)
         {
             RaylibApi.UnloadShader(plain.Program.Shader);

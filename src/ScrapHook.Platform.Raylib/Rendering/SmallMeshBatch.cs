@@ -6,8 +6,8 @@ using EngineMesh = ScrapHook.Platform.Rendering.Mesh;
 namespace ScrapHook.Platform.Raylib.Rendering;
 
 /// <summary>
-/// Gathers small meshes drawn the same way (lit or unlit, opaque, untextured) into one vertex buffer, placed in world space
-/// on the processor with their material colour on each vertex, and draws them together. A car is dozens of boxes of
+/// Gathers small meshes drawn the same way (lit or unlit, opaque, with the same texture or none) into one vertex buffer,
+/// placed in world space on the processor with their material colour on each vertex, and draws them together. A car is dozens of boxes of
 /// twelve triangles: drawn one by one, each costs a software rasteriser's driver a state check, a vertex pass and a
 /// pipeline flush of its own, which took more time than their triangles.
 /// </summary>
@@ -20,14 +20,22 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
     private const int IndexCapacity = VertexCapacity * 3;
     // Where Raylib keeps a mesh's buffers: positions, normals, colours and the indices.
     private const int PositionBuffer = 0;
+    private const int TexCoordBuffer = 1;
     private const int NormalBuffer = 2;
     private const int ColorBuffer = 3;
     private const int IndexBuffer = 6;
 
+    private readonly bool _textured;
     private Mesh _gpu;
     private bool _uploaded;
     private int _vertices;
     private int _indices;
+
+    /// <summary>A batch whose meshes carry texture coordinates (<paramref name="textured"/>) or none.</summary>
+    public SmallMeshBatch(bool textured = false)
+    {
+        _textured = textured;
+    }
 
     public bool IsEmpty => _indices == 0;
 
@@ -65,6 +73,17 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
             colorsOut[(i * 4) + 2] = color.B;
             colorsOut[(i * 4) + 3] = color.A;
         }
+        if (_textured)
+        {
+            // Rows of a texture run top-down on the GPU, as the mesh cache uploads them.
+            var uv = mesh.Uv;
+            var uvOut = _gpu.TexCoords + (first * 2);
+            for (var i = 0; i < vertices.Length; i++)
+            {
+                uvOut[i * 2] = uv[i].X;
+                uvOut[(i * 2) + 1] = 1 - uv[i].Y;
+            }
+        }
         var indicesOut = _gpu.Indices + _indices;
         for (var i = 0; i < triangles.Length; i++)
         {
@@ -76,8 +95,8 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
     }
 
     /// <summary>Draws what was gathered with <paramref name="shader"/> (its colour taken from the vertices) and
-    /// starts an empty batch.</summary>
-    public void Draw(MeshDrawer drawer, in Shader shader, uint whiteTexture)
+    /// <paramref name="texture"/>, and starts an empty batch.</summary>
+    public void Draw(MeshDrawer drawer, in Shader shader, uint texture)
     {
         if (_indices == 0)
         {
@@ -86,13 +105,17 @@ internal sealed unsafe class SmallMeshBatch : IDisposable
         Raylib_cs.Raylib.UpdateMeshBuffer(_gpu, PositionBuffer, _gpu.Vertices, _vertices * 3 * sizeof(float), 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(_gpu, NormalBuffer, _gpu.Normals, _vertices * 3 * sizeof(float), 0);
         Raylib_cs.Raylib.UpdateMeshBuffer(_gpu, ColorBuffer, _gpu.Colors, _vertices * 4, 0);
+        if (_textured)
+        {
+            Raylib_cs.Raylib.UpdateMeshBuffer(_gpu, TexCoordBuffer, _gpu.TexCoords, _vertices * 2 * sizeof(float), 0);
+        }
         // The index buffer is bound into whichever vertex array is bound: bind this batch's own first, or the
         // mesh drawn last (whose array stays bound) would take these indices for its own.
         Rlgl.EnableVertexArray(_gpu.VaoId);
         Rlgl.UpdateVertexBufferElements(_gpu.VboId[IndexBuffer], _gpu.Indices, _indices * sizeof(ushort), 0);
         var drawn = _gpu;
         drawn.TriangleCount = _indices / 3;
-        drawer.Draw(drawn, shader, new Color(255, 255, 255, 255), whiteTexture, Matrix4x4.Identity);
+        drawer.Draw(drawn, shader, new Color(255, 255, 255, 255), texture, Matrix4x4.Identity);
         _vertices = 0;
         _indices = 0;
     }
