@@ -107,7 +107,7 @@ public sealed partial class Car : Behaviour
     {
         // Room for every other car of a fight, so cars coming into range allocate nothing mid-fight; and for the
         // parts kept for putting back and another car's wreck pieces, so rips and kills do not grow those lists.
-        carsInsideArea.EnsureCapacity(8);
+        carsInsideArea.EnsureCapacity(Math.Max(8, CarManager.Instance?.CarsInScene ?? 0));
         var partRoom = carPartsParent.IsAlive() ? carPartsParent!.ChildCount : 0;
         rippedParts.EnsureCapacity(partRoom);
         sameWorthParts.EnsureCapacity(partRoom);

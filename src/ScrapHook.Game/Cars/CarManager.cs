@@ -25,6 +25,24 @@ public sealed class CarManager : Singleton<CarManager>
         }
     }
 
+    private int carsInScene = -1;
+
+    /// <summary>The cars the scene holds (active or not), counted once: the room a car's lists of other cars need.</summary>
+    public int CarsInScene
+    {
+        get
+        {
+            if (carsInScene < 0)
+            {
+                var all = new List<Car>();
+                Engine.FindObjectsOfTypeAll(all);
+                carsInScene = all.Count;
+            }
+
+            return carsInScene;
+        }
+    }
+
     protected override void Start() => StartRoutine(SetLabelWhenRosterIsComplete());
 
     private async Routine SetLabelWhenRosterIsComplete()

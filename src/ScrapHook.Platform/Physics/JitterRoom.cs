@@ -27,17 +27,15 @@ internal static class JitterRoom
 
     private const BindingFlags Internal = BindingFlags.Instance | BindingFlags.NonPublic;
 
+    /// <summary>Contact pairs made room for per body in play, once a scene has more bodies than a 5-car fight (a
+    /// stress arena of 96 cars had about 400 pairs at once with 250 bodies in play).</summary>
+    public const int PairsPerBody = 2;
+
     /// <summary>Makes the room in <paramref name="world"/>; a table the library no longer has is logged and left to
     /// grow as it fills.</summary>
     public static void Reserve(World world, Log log)
     {
-        var pool = ArbiterPool(world);
-        pool.EnsureCapacity(Pairs);
-        for (var i = 0; i < Pairs; i++)
-        {
-            pool.Push(new Arbiter());
-        }
-
+        PushPairs(world, Pairs);
         var islands = IslandPool(world);
         islands.EnsureCapacity(Islands);
         for (var i = 0; i < Islands; i++)
@@ -47,22 +45,67 @@ internal static class JitterRoom
             islands.Push(island);
         }
 
-        InactivateIslands(world).EnsureCapacity(Islands);
-        DispatchArbiters(world).EnsureCapacity(Pairs);
-        HandleToIsland(world).EnsureCapacity(2 * Pairs);
-        Grow(world, "islandRanges", Islands, log);
-        Grow(world, "sortedContacts", Pairs, log);
-        Grow(world, "deferredArbiters", Pairs, log);
-        Grow(world, "brokenArbiters", Pairs, log);
         Grow(world.DynamicTree, "movedProxies", MovedShapes, log);
         Grow(world.DynamicTree, "freeNodes", MovedShapes, log);
+        GrowTables(world, log, Pairs, Islands);
+    }
+
+    /// <summary>
+    /// Room for a scene with more bodies than <see cref="Reserve"/> made it for: pairs for
+    /// <paramref name="bodiesInPlay"/> bodies, island tables for every body made (wrecks made ahead included), in
+    /// doubling steps. Answers the pairs the world has room for now; <paramref name="pairsMade"/> is what it had.
+    /// </summary>
+    public static int GrowFor(World world, Log log, int bodiesInPlay, int pairsMade)
+    {
+        var pairs = Math.Max(pairsMade, Pairs);
+        while (pairs < PairsPerBody * bodiesInPlay)
+        {
+            pairs *= 2;
+        }
+
+        var islands = Islands;
+        while (islands < world.RigidBodies.Count)
+        {
+            islands *= 2;
+        }
+
+        if (pairs == pairsMade && islands <= IslandPool(world).EnsureCapacity(0))
+        {
+            return pairsMade;
+        }
+
+        PushPairs(world, pairs - Math.Max(pairsMade, Pairs));
+        IslandPool(world).EnsureCapacity(islands);
+        GrowTables(world, log, pairs, islands);
+        return pairs;
+    }
+
+    private static void PushPairs(World world, int count)
+    {
+        var pool = ArbiterPool(world);
+        pool.EnsureCapacity(pool.Count + count);
+        for (var i = 0; i < count; i++)
+        {
+            pool.Push(new Arbiter());
+        }
+    }
+
+    private static void GrowTables(World world, Log log, int pairs, int islands)
+    {
+        InactivateIslands(world).EnsureCapacity(islands);
+        DispatchArbiters(world).EnsureCapacity(pairs);
+        HandleToIsland(world).EnsureCapacity(Math.Max(2 * pairs, islands));
+        Grow(world, "islandRanges", islands, log);
+        Grow(world, "sortedContacts", pairs, log);
+        Grow(world, "deferredArbiters", pairs, log);
+        Grow(world, "brokenArbiters", pairs, log);
         if (Field(world, "arbiters", log) is { } arbiters)
         {
             if (Field(arbiters, "dictionaries", log) is IEnumerable shards)
             {
                 foreach (var shard in shards)
                 {
-                    EnsureCapacity(shard, Pairs / 8, "arbiters", log);
+                    EnsureCapacity(shard, pairs / 8, "arbiters", log);
                 }
             }
         }

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly Dictionary<int, (Vector3[] Points, RigidBodyShape Hull)> hulls = [];
     private readonly ParkedBodies parkedBodies;
     private bool attachmentsDirty;
+    private int roomForPairs = JitterRoom.Pairs;
     private long wheelTicks;
     private int nextColliderId = 1;
 
@@ -149,8 +150,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             parkedBodies.Reserve(count);
 
-            // The bodies that take them join the registered ones: room for them too.
+            // The bodies that take them join the registered ones: room for them too, and in Jitter2's tables for a
+            // scene of more bodies than a 5-car fight.
             bodies.EnsureCapacity(bodies.Count + parkedBodies.Count);
+            roomForPairs = JitterRoom.GrowFor(world, log, bodies.Count, roomForPairs);
         }
     }
 

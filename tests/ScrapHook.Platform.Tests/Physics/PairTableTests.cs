@@ -17,24 +17,24 @@ public sealed class PairTableTests
         var random = new Random(seed);
         var table = new PairTable<int>(capacity);
         var reference = new Dictionary<long, int>(capacity);
-        for (var op = 0; op < 4000; op++)
+        for (var op = 0; op < 6000; op++)
         {
             var roll = random.Next(100);
-            if (roll < 55)
+            if (roll < 80)
             {
-                var key = ((long)random.Next(40) << 32) | (uint)random.Next(40);
+                var key = ((long)random.Next(30) << 32) | (uint)random.Next(30);
                 ref var value = ref table.GetOrAdd(key, out var existed);
                 Assert.Equal(reference.ContainsKey(key), existed);
                 value = op;
                 reference[key] = op;
             }
-            else if (roll < 97)
+            else if (roll < 99)
             {
                 // A walk that drops some pairs as it goes, as a step drops the pairs it no longer found.
                 var dropped = new List<long>();
                 for (var slot = 0; slot < table.End; slot++)
                 {
-                    if (table.IsLive(slot) && random.Next(4) == 0)
+                    if (table.IsLive(slot) && random.Next(10) == 0)
                     {
                         dropped.Add(table.KeyAt(slot));
                         table.RemoveAt(slot);

@@ -104,6 +104,51 @@ public sealed class PhysicsStepAllocationTests
     }
 
     [Fact]
+    public void A_scene_of_many_bodies_gets_room_for_their_contacts_when_it_reserves_bodies()
+    {
+        // A stress arena: hundreds of bodies in play, each resting on a ground of its row (450 pairs before the
+        // windows, more than a 5-car fight has room for). Each window pushes five rows together.
+        using var scene = new PhysicsScene();
+        var rows = new List<List<Rigidbody>>();
+        for (var r = 0; r < 15; r++)
+        {
+            var ground = new SceneObject(scene.Engine, "Ground" + r);
+            ground.Transform.Position = new Vector3(10f, (r * 5f) - 0.5f, 0f);
+            ground.AddComponent<BoxCollider>().size = new Vector3(60f, 1f, 4f);
+            var row = new List<Rigidbody>();
+            for (var i = 0; i < 30; i++)
+            {
+                row.Add(scene.Box($"Piece{r}.{i}", new Vector3(i * 1.1f, (r * 5f) + 0.5f, 0f), Vector3.One));
+            }
+
+            rows.Add(row);
+        }
+
+        scene.Physics.ReserveBodies(1);
+        scene.RunSteps(5);
+        var next = 0;
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () =>
+        {
+            for (var r = 0; r < 5; r++, next++)
+            {
+                for (var i = 0; i < rows[next].Count; i++)
+                {
+                    rows[next][i].velocity = new Vector3(-0.5f * i, 0f, 0f);
+                }
+            }
+
+            for (var i = 0; i < 60; i++)
+            {
+                scene.Physics.Step(PhysicsScene.Step);
+            }
+        }));
+        foreach (var row in rows)
+        {
+            Assert.True(row[0].Transform.Position.X < -0.1f, "the row closed up");
+        }
+    }
+
+    [Fact]
     public void A_trigger_box_stretched_every_step_reaches_what_its_new_size_covers_and_allocates_nothing()
     {
         using var scene = new PhysicsScene();
