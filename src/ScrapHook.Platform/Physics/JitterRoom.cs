@@ -77,6 +77,18 @@ internal static class JitterRoom
         PushPairs(world, pairs - Math.Max(pairsMade, Pairs));
         IslandPool(world).EnsureCapacity(islands);
         GrowTables(world, log, pairs, islands);
+
+        // Every shape of a body rebuilt or flung off frees tree nodes at once; the arena's ground meets most bodies.
+        Grow(world.DynamicTree, "freeNodes", Math.Max(MovedShapes, 4 * islands), log);
+        Grow(world.DynamicTree, "movedProxies", Math.Max(MovedShapes, 4 * islands), log);
+        foreach (var body in world.RigidBodies)
+        {
+            if (body.MotionType == MotionType.Static && body != world.NullBody)
+            {
+                BodyContacts(body).EnsureCapacity(Math.Max(ContactsPerStaticBody, pairs / 2));
+            }
+        }
+
         return pairs;
     }
 
