@@ -42,10 +42,31 @@ public sealed class ScoreTab : Behaviour
         shown.panel?.SetActive(true);
 
         money = RankMoney(rank);
-        SetLabel(shown.rankText, PlaceText(rank));
-        SetLabel(shown.moneyText, "+" + money.ToString(CultureInfo.InvariantCulture));
+        if (rank != textsRank || money != textsMoney)
+        {
+            // The row's texts are made when the board is built; a car finishing there later shows the same ones.
+            textsRank = rank;
+            textsMoney = money;
+            placeLabel = PlaceText(rank);
+            moneyLabel = "+" + money.ToString(CultureInfo.InvariantCulture);
+        }
+
+        SetLabel(shown.rankText, placeLabel!);
+        SetLabel(shown.moneyText, moneyLabel!);
         SetLabel(shown.nameText, name);
     }
+
+    [NonCopied]
+    private int textsRank = -1;
+
+    [NonCopied]
+    private int textsMoney;
+
+    [NonCopied]
+    private string? placeLabel;
+
+    [NonCopied]
+    private string? moneyLabel;
 
     /// <summary>"1st", "2nd", "3rd"; every other place takes "th" (so 11th and 21th alike).</summary>
     public static string PlaceText(int place) => place switch

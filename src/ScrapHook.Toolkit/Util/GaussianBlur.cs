@@ -18,7 +18,9 @@ public sealed class GaussianBlur : ImageEffect
     [NonCopied]
     public Material? material;
 
-    protected override void Start()
+    // Made with the blur, which waits switched off on the fight's camera until the level ends: switching it on in
+    // the middle of a frame makes nothing.
+    protected override void Awake()
     {
         if (shader is not null)
         {

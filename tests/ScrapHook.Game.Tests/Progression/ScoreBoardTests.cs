@@ -1,5 +1,6 @@
 using ScrapHook.Game.Content;
 using ScrapHook.Game.Progression;
+using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Scenes;
 using ScrapHook.Platform.UI;
 
@@ -118,6 +119,24 @@ public class ScoreBoardTests
         Assert.Equal(ScoreBoard.PlayerName, Labels(row).Name);
         Assert.Same(row.playerScoreTabPanelProperties, Shown(row));
         Assert.Equal(25f + pays, money.GetTotalMoney());
+    }
+
+    [Fact]
+    public void A_car_finishing_fills_its_row_with_the_texts_the_board_was_built_with()
+    {
+        // Each window fills another place (from 4th up, whose place text is made from its number), as each
+        // explosion of a fight does.
+        using var level = StartBuiltBoard();
+        var built = Board.scoreTabs.Select(Labels).ToList();
+        var place = 5;
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () => Board.FillRank(place--, isPlayer: false)));
+
+        for (var filled = 5; filled > place; filled--)
+        {
+            var shown = Labels(Board.scoreTabs[filled - 1]);
+            Assert.Same(built[filled - 1].Rank, shown.Rank);
+            Assert.Same(built[filled - 1].Money, shown.Money);
+        }
     }
 
     [Fact]

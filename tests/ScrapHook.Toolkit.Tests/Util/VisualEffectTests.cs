@@ -1,4 +1,5 @@
 using System.Numerics;
+using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Physics;
 using ScrapHook.Platform.Rendering;
@@ -130,6 +131,29 @@ public class VisualEffectTests
         Assert.Equal(expected.Y, first.Centre.Y, 1e-5f);
         Assert.Equal(expected.Z, first.Centre.Z, 1e-5f);
         Assert.Equal(0.1f, first.Radius);
+    }
+
+    [Fact]
+    public void A_blur_waiting_switched_off_has_its_material_and_is_switched_on_without_allocating()
+    {
+        // The fight's camera holds its blur switched off until the level ends.
+        using var toolkit = new ToolkitHost();
+        var blurs = new List<GaussianBlur>();
+        for (var i = 0; i < 3; i++)
+        {
+            var camera = new SceneObject(toolkit.Engine, "camera" + i);
+            camera.AddComponent<Camera>();
+            blurs.Add(camera.AddComponent<GaussianBlur>(b => b.Enabled = false));
+        }
+
+        toolkit.Host.Step(3);
+        Assert.All(blurs, blur => Assert.Equal("GaussianBlur", blur.material?.ShaderName));
+        var next = 0;
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () =>
+        {
+            blurs[next++].Enabled = true;
+            toolkit.Host.Step();
+        }));
     }
 
     [Theory]
