@@ -9,7 +9,9 @@ namespace ScrapHook.Platform.Raylib.UI;
 /// the eight copies shifted by the outline width that used to be drawn under every glyph, lays the ring in the
 /// outline colour under the glyph and blends the two as those copies did. One quad a glyph instead of nine: a
 /// software rasteriser pays for every quad's set-up and every blend. The ring has to stay inside the glyph's cell
-/// of the atlas (<see cref="Fits"/>); wider outlines are drawn with the copies.
+/// of the atlas (<see cref="Fits"/>); wider outlines are drawn with the copies. Labels one after another with the
+/// same ring share one pass of the shader: each switch of program costs a flush of the batch and the driver's state
+/// work, and most labels on screen have the same outline.
 /// </summary>
 internal sealed class GlyphOutline : IDisposable
 {
@@ -43,6 +45,9 @@ internal sealed class GlyphOutline : IDisposable
     private readonly Shader _shader;
     private readonly int _ringRadius;
     private readonly int _outlineColor;
+    private bool _open;
+    private Vector2 _sentRadius;
+    private Vector4 _sentColor;
 
     public GlyphOutline()
     {
@@ -63,20 +68,42 @@ internal sealed class GlyphOutline : IDisposable
     public bool Fits(Font font, float pixelSize, float outline) =>
         RaylibApi.IsShaderValid(_shader) && Padding(font, pixelSize, outline) <= font.GlyphPadding;
 
-    /// <summary>Glyphs drawn until <see cref="End"/> get the ring; they must share the face and the pixel size.</summary>
+    /// <summary>Glyphs drawn until <see cref="End"/> or the next <see cref="Begin"/> get this ring; they must share
+    /// the face and the pixel size. Nothing else may be drawn until <see cref="End"/>.</summary>
     public void Begin(Font font, float pixelSize, float outline, Color color)
     {
-        RaylibApi.BeginShaderMode(_shader);
         var atlasPixels = outline * font.BaseSize / pixelSize;
-        RaylibApi.SetShaderValue(_shader, _ringRadius,
-            new Vector2(atlasPixels / Math.Max(1, font.Texture.Width), atlasPixels / Math.Max(1, font.Texture.Height)),
-            ShaderUniformDataType.Vec2);
-        RaylibApi.SetShaderValue(_shader, _outlineColor, new Vector4(color.R, color.G, color.B, color.A) / 255f,
-            ShaderUniformDataType.Vec4);
+        var radius = new Vector2(atlasPixels / Math.Max(1, font.Texture.Width), atlasPixels / Math.Max(1, font.Texture.Height));
+        var ring = new Vector4(color.R, color.G, color.B, color.A) / 255f;
+        if (_open && radius == _sentRadius && ring == _sentColor)
+        {
+            return;
+        }
+        if (_open)
+        {
+            // The glyphs queued so far are drawn with the values they were given.
+            Rlgl.DrawRenderBatchActive();
+        }
+        else
+        {
+            RaylibApi.BeginShaderMode(_shader);
+            _open = true;
+        }
+        RaylibApi.SetShaderValue(_shader, _ringRadius, radius, ShaderUniformDataType.Vec2);
+        RaylibApi.SetShaderValue(_shader, _outlineColor, ring, ShaderUniformDataType.Vec4);
+        (_sentRadius, _sentColor) = (radius, ring);
     }
 
-    /// <summary>Draws the glyphs given since <see cref="Begin"/> (the values hold for all of them).</summary>
-    public void End() => RaylibApi.EndShaderMode();
+    /// <summary>Draws the glyphs given since <see cref="Begin"/> and goes back to the plain program; does nothing
+    /// when no ring is being drawn.</summary>
+    public void End()
+    {
+        if (_open)
+        {
+            _open = false;
+            RaylibApi.EndShaderMode();
+        }
+    }
 
     public void Dispose()
     {

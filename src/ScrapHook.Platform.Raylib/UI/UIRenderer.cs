@@ -57,6 +57,7 @@ internal sealed class UIRenderer : IDisposable
                 DrawNode(canvas.Transform, canvas, 1f);
             }
         }
+        _outline.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (_frame % 120 == 0)
@@ -90,6 +91,8 @@ internal sealed class UIRenderer : IDisposable
             color = color with { a = color.a * alpha };
             if (graphic is EngineImage image)
             {
+                // An outlined label just before keeps its ring pass open for the next label, not past an image.
+                _outline.End();
                 DrawImage(image, canvas, color);
             }
             else if (graphic is Text text)
@@ -286,7 +289,8 @@ internal sealed class UIRenderer : IDisposable
         var outline = text.OutlineWidth * scale;
         var ring = RaylibConvert.ToRaylib(text.OutlineColor with { a = text.OutlineColor.a * color.a });
         var glyphs = layout.Glyphs;
-        // Glyphs of one face and size share one set of ring values; a change of either starts another set.
+        // Glyphs of one face and size share one set of ring values; a change of either starts another set. The last
+        // set stays open for the next outlined label.
         var ringFace = -1;
         var ringSize = 0f;
         for (var i = 0; i < glyphs.Count; i++)
@@ -304,21 +308,14 @@ internal sealed class UIRenderer : IDisposable
             {
                 if (glyph.Face != ringFace || pixelSize != ringSize)
                 {
-                    if (ringFace >= 0)
-                    {
-                        _outline.End();
-                    }
                     _outline.Begin(font, pixelSize, outline, ring);
                     (ringFace, ringSize) = (glyph.Face, pixelSize);
                 }
                 FontLibrary.Draw(font, glyph.Codepoint, position, pixelSize, tint, GlyphOutline.Padding(font, pixelSize, outline));
                 continue;
             }
-            if (ringFace >= 0)
-            {
-                _outline.End();
-                ringFace = -1;
-            }
+            _outline.End();
+            ringFace = -1;
             if (outline > 0.2f)
             {
                 for (var k = 0; k < 8; k++)
@@ -329,10 +326,6 @@ internal sealed class UIRenderer : IDisposable
                 }
             }
             FontLibrary.Draw(font, glyph.Codepoint, position, pixelSize, tint);
-        }
-        if (ringFace >= 0)
-        {
-            _outline.End();
         }
     }
 
