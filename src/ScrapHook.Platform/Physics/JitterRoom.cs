@@ -78,17 +78,9 @@ internal static class JitterRoom
         IslandPool(world).EnsureCapacity(islands);
         GrowTables(world, log, pairs, islands);
 
-        // Every shape of a body rebuilt or flung off frees tree nodes at once; the arena's ground meets most bodies.
+        // Every shape of a body rebuilt or flung off frees tree nodes at once.
         Grow(world.DynamicTree, "freeNodes", Math.Max(MovedShapes, 4 * islands), log);
         Grow(world.DynamicTree, "movedProxies", Math.Max(MovedShapes, 4 * islands), log);
-        foreach (var body in world.RigidBodies)
-        {
-            if (body.MotionType == MotionType.Static && body != world.NullBody)
-            {
-                BodyContacts(body).EnsureCapacity(Math.Max(ContactsPerStaticBody, pairs / 2));
-            }
-        }
-
         return pairs;
     }
 
