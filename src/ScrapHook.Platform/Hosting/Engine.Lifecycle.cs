@@ -254,6 +254,7 @@ public sealed partial class Engine
         componentsToDestroy.Clear();
         delayedDestroys.Clear();
         startQueue.Clear();
+        Routines.RecycleStopped();
         CallSystems(SystemPoint.SceneTeardown);
     }
 

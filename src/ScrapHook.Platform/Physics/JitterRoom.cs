@@ -77,6 +77,10 @@ internal static class JitterRoom
         PushPairs(world, pairs - Math.Max(pairsMade, Pairs));
         IslandPool(world).EnsureCapacity(islands);
         GrowTables(world, log, pairs, islands);
+
+        // Every shape of a body rebuilt or flung off frees tree nodes at once.
+        Grow(world.DynamicTree, "freeNodes", Math.Max(MovedShapes, 4 * islands), log);
+        Grow(world.DynamicTree, "movedProxies", Math.Max(MovedShapes, 4 * islands), log);
         return pairs;
     }
 

@@ -7,20 +7,19 @@ namespace ScrapHook.Platform.Physics;
 /// the framework's dictionary hands out its entries (the slot freed last first, else the next unused one), so walking
 /// the slots gives the values in the order such a dictionary would enumerate them after the same adds and removes:
 /// the order in which the trigger calls go out, which a seeded fight depends on. A walk reads the slots in place, and
-/// a value found in the walk is changed or removed there without looking its key up again. Keys are found by open
-/// addressing (each bucket holds its key, at most half the buckets are used), so a look-up mostly reads one bucket.
+/// a value found in the walk is changed or removed there without looking its key up again.
 /// </summary>
 public sealed class PairTable<TValue>
 {
+    // A slot's link: the next slot of its bucket (or None), or, for a free slot, the next free one (or None).
     private const int None = -1;
 
-    private Bucket[] buckets = [];
+    private int[] buckets = [];
     private Slot[] slots = [];
     private int used;
     private int freeHead = None;
     private int freeCount;
-    private int mask;
-    private int shift;
+    private int shift = 64;
 
     public PairTable(int capacity) => EnsureCapacity(Math.Max(capacity, 4));
 
@@ -43,27 +42,20 @@ public sealed class PairTable<TValue>
         }
 
         Array.Resize(ref slots, capacity);
-        var bucketCount = (int)BitOperations.RoundUpToPowerOf2((uint)capacity * 2);
-        if (bucketCount <= buckets.Length)
+        var bucketCount = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(capacity, 4));
+        if (bucketCount > buckets.Length)
         {
-            return;
-        }
-
-        buckets = new Bucket[bucketCount];
-        mask = bucketCount - 1;
-        shift = 64 - BitOperations.Log2((uint)bucketCount);
-        Array.Fill(buckets, new Bucket { Slot = None });
-        for (var i = 0; i < used; i++)
-        {
-            if (slots[i].Live)
+            buckets = new int[bucketCount];
+            shift = 64 - BitOperations.Log2((uint)bucketCount);
+            Array.Fill(buckets, None);
+            for (var i = 0; i < used; i++)
             {
-                var at = HomeOf(slots[i].Key);
-                while (buckets[at].Slot != None)
+                if (slots[i].Live)
                 {
-                    at = (at + 1) & mask;
+                    ref var bucket = ref buckets[BucketOf(slots[i].Key)];
+                    slots[i].Next = bucket;
+                    bucket = i;
                 }
-
-                buckets[at] = new Bucket { Key = slots[i].Key, Slot = i };
             }
         }
     }
@@ -71,45 +63,40 @@ public sealed class PairTable<TValue>
     /// <summary>The value of <paramref name="key"/>, added (zeroed) when there was none.</summary>
     public ref TValue GetOrAdd(long key, out bool existed)
     {
-        var at = HomeOf(key);
-        while (buckets[at].Slot != None)
+        ref var bucket = ref buckets[BucketOf(key)];
+        for (var i = bucket; i != None; i = slots[i].Next)
         {
-            if (buckets[at].Key == key)
+            if (slots[i].Key == key)
             {
                 existed = true;
-                return ref slots[buckets[at].Slot].Value;
+                return ref slots[i].Value;
             }
-
-            at = (at + 1) & mask;
         }
 
         int slot;
         if (freeCount > 0)
         {
             slot = freeHead;
-            freeHead = slots[slot].NextFree;
+            freeHead = slots[slot].Next;
             freeCount--;
         }
         else
         {
             if (used == slots.Length)
             {
-                EnsureCapacity(slots.Length * 2);
-                at = HomeOf(key);
-                while (buckets[at].Slot != None)
-                {
-                    at = (at + 1) & mask;
-                }
+                EnsureCapacity(Math.Max(4, slots.Length * 2));
+                bucket = ref buckets[BucketOf(key)];
             }
 
             slot = used++;
         }
 
-        buckets[at] = new Bucket { Key = key, Slot = slot };
         ref var entry = ref slots[slot];
         entry.Key = key;
         entry.Live = true;
         entry.Value = default!;
+        entry.Next = bucket;
+        bucket = slot;
         existed = false;
         return ref entry.Value;
     }
@@ -118,59 +105,35 @@ public sealed class PairTable<TValue>
     public void RemoveAt(int slot)
     {
         ref var entry = ref slots[slot];
-        var at = HomeOf(entry.Key);
-        while (buckets[at].Slot != slot)
+        ref var link = ref buckets[BucketOf(entry.Key)];
+        while (link != slot)
         {
-            at = (at + 1) & mask;
+            link = ref slots[link].Next;
         }
 
-        // The buckets after it that were pushed past their home move up, so every key stays reachable from its home.
-        var next = at;
-        while (true)
-        {
-            next = (next + 1) & mask;
-            if (buckets[next].Slot == None)
-            {
-                break;
-            }
-
-            var home = HomeOf(buckets[next].Key);
-            if (((next - home) & mask) >= ((next - at) & mask))
-            {
-                buckets[at] = buckets[next];
-                at = next;
-            }
-        }
-
-        buckets[at].Slot = None;
+        link = entry.Next;
         entry.Live = false;
         entry.Value = default!;
-        entry.NextFree = freeHead;
+        entry.Next = freeHead;
         freeHead = slot;
         freeCount++;
     }
 
     public void Clear()
     {
-        Array.Fill(buckets, new Bucket { Slot = None });
+        Array.Fill(buckets, None);
         Array.Clear(slots, 0, used);
         used = 0;
         freeHead = None;
         freeCount = 0;
     }
 
-    private int HomeOf(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> shift);
-
-    private struct Bucket
-    {
-        public long Key;
-        public int Slot;
-    }
+    private int BucketOf(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> shift);
 
     private struct Slot
     {
         public long Key;
-        public int NextFree;
+        public int Next;
         public bool Live;
         public TValue Value;
     }

@@ -490,9 +490,4 @@ public sealed partial class PhysicsWorld
     {
         public void Add(in IDynamicTreeProxy item) => physics.ConsiderHit(item, index, trigger, centre);
     }
-
-    private readonly struct ListSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item) => list.Add(item);
-    }
 }

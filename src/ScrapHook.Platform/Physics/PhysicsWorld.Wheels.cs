@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 
 namespace ScrapHook.Platform.Physics;
@@ -48,12 +50,12 @@ public sealed partial class PhysicsWorld
             }
 
             treeHits.Clear();
-            var sink = new ListSink(treeHits);
+            var sink = new GroundSink(treeHits, rb);
             var box = new JBoundingBox(min, max);
             TreeWalk.Query(world.DynamicTree, ref treeStack, ref sink, in box);
             foreach (var w in probing)
             {
-                var ground = CastAmong(rb, JitterMath.ToJ(w.probeMount), JitterMath.ToJ(-w.probeUp), w.probeLength,
+                var ground = CastAmong(JitterMath.ToJ(w.probeMount), JitterMath.ToJ(-w.probeUp), w.probeLength,
                     w.probeMask, out var normal, out var distance);
                 w.EndProbe(ground, JitterMath.ToV(normal), distance);
             }
@@ -63,9 +65,9 @@ public sealed partial class PhysicsWorld
         treeHits.Clear();
     }
 
-    /// <summary>The nearest of the queried shapes a wheel ray meets within <paramref name="length"/>, skipping the
-    /// wheel's own body and layers it does not collide with.</summary>
-    private ColliderShape? CastAmong(Rigidbody own, in JVector origin, in JVector direction, float length, int layerMask,
+    /// <summary>The nearest of the queried shapes (none of them the wheel's own body's) a wheel ray meets within
+    /// <paramref name="length"/>, skipping layers it does not collide with.</summary>
+    private ColliderShape? CastAmong(in JVector origin, in JVector direction, float length, int layerMask,
         out JVector normal, out float distance)
     {
         ColliderShape? nearest = null;
@@ -73,7 +75,7 @@ public sealed partial class PhysicsWorld
         distance = length;
         foreach (var proxy in treeHits)
         {
-            if (proxy is not ColliderShape shape || shape.Owner.owner == own
+            if (proxy is not ColliderShape shape
                 || ((layerMask >> (shape.Owner.SceneObject.Layer & 31)) & 1) == 0
                 || !RayMeetsBox(origin, direction, distance, shape.WorldBoundingBox))
             {
@@ -132,5 +134,17 @@ public sealed partial class PhysicsWorld
         }
 
         wheelTicks += Stopwatch.GetTimestamp() - start;
+    }
+
+    // The shapes near a body's wheel rays, without the body's own: every wheel of the body would pass over them.
+    private readonly struct GroundSink(List<IDynamicTreeProxy> list, Rigidbody own) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is ColliderShape shape && shape.Owner.owner != own)
+            {
+                list.Add(item);
+            }
+        }
     }
 }

@@ -27,7 +27,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliders = [];
     private readonly List<WheelCollider> wheels = [];
-    private readonly List<Collider> movedColliders = [];
+
+    // Room for a wreck's pieces all moving in one step (reserving bodies makes room for every body).
+    private readonly List<Collider> movedColliders = new(JitterRoom.MovedShapes);
 
     // The registered triggers and the colliders with a static body of their own, in collider order, as the last
     // attachment pass left them. Every change that could alter them (a collider registered or removed, a trigger
@@ -35,7 +37,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     // passes below go over all colliders.
     private readonly List<Collider> triggerColliders = [];
     private readonly List<Collider> staticColliders = [];
-    private readonly List<Rigidbody> movedBodies = [];
+    private readonly List<Rigidbody> movedBodies = new(JitterRoom.Islands);
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
     private readonly Dictionary<int, (Vector3[] Points, RigidBodyShape Hull)> hulls = [];
     private readonly ParkedBodies parkedBodies;
@@ -153,6 +155,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             // The bodies that take them join the registered ones: room for them too, and in Jitter2's tables for a
             // scene of more bodies than a 5-car fight.
             bodies.EnsureCapacity(bodies.Count + parkedBodies.Count);
+            movedBodies.EnsureCapacity(bodies.Capacity);
             roomForPairs = JitterRoom.GrowFor(world, log, bodies.Count, roomForPairs);
         }
     }

@@ -142,6 +142,7 @@ public sealed class RoutineScheduler
                 if (!routine.IsRunning)
                 {
                     routine.Stop();
+                    routine.Recycle();
                 }
                 else
                 {
@@ -168,6 +169,45 @@ public sealed class RoutineScheduler
             if (isLast)
             {
                 break;
+            }
+
+            routine = next;
+        }
+    }
+
+    /// <summary>Takes the routines whose owners are gone out of the wait queues and hands their states back for
+    /// reuse, as their next pass would (a scene's teardown: the engine may not run another pass).</summary>
+    internal void RecycleStopped()
+    {
+        // A teardown from inside a routine (a quit) leaves the queues to the pass walking them.
+        if (resuming is not null)
+        {
+            return;
+        }
+
+        RecycleStopped(gameTimed);
+        RecycleStopped(realTimed);
+        RecycleStopped(fixedStep);
+        RecycleStopped(nextFrame);
+        RecycleStopped(endOfFrame);
+    }
+
+    private static void RecycleStopped(RoutineQueue queue)
+    {
+        RoutineState? kept = null;
+        var routine = queue.First;
+        while (routine is not null)
+        {
+            var next = routine.NextWaiting;
+            if (routine.IsRunning)
+            {
+                kept = routine;
+            }
+            else
+            {
+                queue.Remove(routine, kept);
+                routine.Stop();
+                routine.Recycle();
             }
 
             routine = next;

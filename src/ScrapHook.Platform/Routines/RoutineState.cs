@@ -67,9 +67,15 @@ internal abstract class RoutineState
         IsStopped = true;
         AwaitedChild?.Stop();
 
-        // Whoever awaits this routine goes on (in the next routine pass) rather than waiting forever.
+        // Whoever awaits this routine goes on (in the next routine pass) rather than waiting forever, and no longer
+        // holds this one: a stopped routine's state may be handed to another routine.
         var awaiter = Awaiter;
         Awaiter = null;
+        if (awaiter is not null && awaiter.AwaitedChild == this)
+        {
+            awaiter.AwaitedChild = null;
+        }
+
         if (awaiter is not null && awaiter.IsRunning)
         {
             Engine.Routines.Post(awaiter);
@@ -91,6 +97,12 @@ internal abstract class RoutineState
     }
 
     protected abstract void MoveNext();
+
+    /// <summary>Called by the scheduler for a stopped routine it has taken out of its wait queue: nothing waits on it
+    /// any more, so its state may serve another routine.</summary>
+    internal virtual void Recycle()
+    {
+    }
 
     /// <summary>Clears the state of a finished routine for reuse by another one.</summary>
     protected void Reset(Engine engine)
@@ -143,15 +155,28 @@ internal sealed class RoutineBox<TStateMachine> : RoutineState
     {
         StateMachine.MoveNext();
 
-        // Stopped routines may still sit in a wait queue or be awaited; only those that ran to their end go back.
+        // Stopped routines may still sit in a wait queue or be awaited; those go back when the scheduler takes them out.
         if (IsFinished)
         {
-            StateMachine = default!;
-            pool ??= new Stack<RoutineBox<TStateMachine>>();
-            if (pool.Count < MaxPooled)
-            {
-                pool.Push(this);
-            }
+            GoBack();
+        }
+    }
+
+    internal override void Recycle()
+    {
+        if (IsStopped && !IsFinished)
+        {
+            GoBack();
+        }
+    }
+
+    private void GoBack()
+    {
+        StateMachine = default!;
+        pool ??= new Stack<RoutineBox<TStateMachine>>();
+        if (pool.Count < MaxPooled)
+        {
+            pool.Push(this);
         }
     }
 }

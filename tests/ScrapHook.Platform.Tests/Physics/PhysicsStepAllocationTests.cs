@@ -149,6 +149,39 @@ public sealed class PhysicsStepAllocationTests
     }
 
     [Fact]
+    public void Many_parts_moved_on_their_bodies_before_one_step_are_placed_without_growing_the_step_lists()
+    {
+        // Parts moved on their bodies by game code before one step (a wreck's pieces shrinking away), in a scene that
+        // reserved its bodies: each window moves twice as many as the one before.
+        using var scene = new PhysicsScene();
+        var pieces = new List<Transform>();
+        for (var i = 0; i < 240; i++)
+        {
+            var body = new SceneObject(scene.Engine, "Body" + i);
+            body.Transform.Position = new Vector3((i % 20) * 3f, 10f, (i / 20) * 3f);
+            body.AddComponent<Rigidbody>().useGravity = false;
+            var part = new SceneObject(scene.Engine, "Part" + i, body.Transform);
+            part.AddComponent<BoxCollider>();
+            pieces.Add(part.Transform);
+        }
+
+        scene.Physics.ReserveBodies(1);
+        scene.RunSteps(5);
+        var count = 30;
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () =>
+        {
+            for (var i = 0; i < count; i++)
+            {
+                pieces[i].LocalPosition += new Vector3(0f, 0.1f, 0f);
+            }
+
+            scene.Physics.Step(PhysicsScene.Step);
+            count *= 2;
+        }));
+        Assert.Equal(0.1f, pieces[100].LocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void A_trigger_box_stretched_every_step_reaches_what_its_new_size_covers_and_allocates_nothing()
     {
         using var scene = new PhysicsScene();

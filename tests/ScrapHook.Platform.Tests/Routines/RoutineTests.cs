@@ -1,3 +1,4 @@
+using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Hosting;
 using ScrapHook.Platform.Routines;
 using ScrapHook.Platform.Scenes;
@@ -17,6 +18,8 @@ public class RoutineTests
             await Wait.Seconds(seconds);
             Log.Add("end@" + Time.FrameCount);
         }
+
+        public async Routine Idle(float seconds) => await Wait.Seconds(seconds);
 
         public async Routine WaitReal(float seconds)
         {
@@ -326,6 +329,52 @@ public class RoutineTests
             host.Step(3);
             Assert.False(third.IsRunning);
             Assert.Equal(log + 2, runner.Log.Count);
+        }
+    }
+
+    [Fact]
+    public void A_routine_stopped_with_its_owner_hands_its_state_to_the_next_run_of_its_method()
+    {
+        // A car's routine waiting when the car goes: the pass that takes it out of its wait gives its state back, so
+        // the next car to start that routine makes none, as after a routine that ran to its end. Each window starts
+        // the routine on another runner, then lets it end or destroys the runner while it waits.
+        var (host, _) = Make();
+        using (host)
+        {
+            var runners = new List<Runner>();
+            for (var i = 0; i < 8; i++)
+            {
+                runners.Add(new SceneObject(host.Engine, "runner" + i).AddComponent<Runner>());
+            }
+
+            host.Step(1);
+            var handles = new List<Routine>(8);
+            var next = 0;
+            long Window(bool destroy)
+            {
+                return AllocationMeter.FewestBytes(3, () =>
+                {
+                    var runner = runners[next++];
+                    handles.Add(runner.StartRoutine(runner.Idle(destroy ? 10f : 0f)));
+                    host.Step(1);
+                    if (destroy)
+                    {
+                        host.Engine.Destroy(runner.SceneObject);
+                    }
+
+                    host.Step(2);
+                });
+            }
+
+            var ended = Window(destroy: false);
+            var stopped = Window(destroy: true);
+            Assert.Equal(ended, stopped);
+
+            // The stopped routines' handles do not see the routine that took their state.
+            var later = runners[next].StartRoutine(runners[next].Idle(10f));
+            Assert.All(handles, handle => Assert.False(handle.IsRunning));
+            handles[^1].Stop();
+            Assert.True(later.IsRunning);
         }
     }
 
