@@ -319,6 +319,7 @@ public sealed partial class Car
             }
 
             stageColliders.Clear();
+            next.MakeListRoom();
             next.PrepareWreck();
             next.PrepareSpareParts();
             next.PrepareWreckShapes();

@@ -103,15 +103,22 @@ public sealed partial class Car : Behaviour
     /// <summary>Health and info numbers in the shortest plain decimal form: 100, 62.5, 12.25.</summary>
     public static string FormatNumber(float value) => value.ToString(CultureInfo.InvariantCulture);
 
-    protected override void Start()
+    // Room for every other car of a fight, so cars coming into range allocate nothing mid-fight; and for the car's
+    // parts, the parts kept for putting back and another car's wreck pieces, so rips and kills do not grow those
+    // lists. A later stage of the player's car gets it when it is copied at set-up, not at the swap.
+    private void MakeListRoom()
     {
-        // Room for every other car of a fight, so cars coming into range allocate nothing mid-fight; and for the
-        // parts kept for putting back and another car's wreck pieces, so rips and kills do not grow those lists.
         carsInsideArea.EnsureCapacity(Math.Max(8, CarManager.Instance?.CarsInScene ?? 0));
         var partRoom = carPartsParent.IsAlive() ? carPartsParent!.ChildCount : 0;
+        parts.EnsureCapacity(partRoom);
         rippedParts.EnsureCapacity(partRoom);
         sameWorthParts.EnsureCapacity(partRoom);
         destroyedCarCarParts.EnsureCapacity(WreckPieceRoom);
+    }
+
+    protected override void Start()
+    {
+        MakeListRoom();
         controller = GetComponent<CarController>();
         SetProperties(false);
         CarSetupCheck.Report(this);

@@ -1,4 +1,5 @@
 using ScrapHook.Platform.Audio;
+using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Hosting;
 using ScrapHook.Platform.Scenes;
 
@@ -55,6 +56,29 @@ public class AudioVoicesTests
         Assert.Equal(1, audio.PlayCount(other));
         Assert.Equal(0, audio.PlayCount("win"));
         Assert.Equal(AudioRequestKind.Stop, audio.Recent(0).Kind);
+    }
+
+    [Fact]
+    public void A_clips_first_play_counts_it_without_allocating()
+    {
+        // A fight's sounds are first played in the middle of its frames; each window plays clips not played before.
+        using var host = new HeadlessHost().WithScene(_ => { });
+        var source = new SceneObject(host.Engine, "speaker").AddComponent<AudioSource>();
+        var clips = new List<AudioClip>();
+        for (var i = 0; i < 12; i++)
+        {
+            clips.Add(AudioClip.Named("moment" + i));
+        }
+
+        var next = 0;
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () =>
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                source.PlayOneShot(clips[next++]);
+            }
+        }));
+        Assert.All(clips, clip => Assert.Equal(1, AudioWorld.Of(host.Engine).PlayCount(clip)));
     }
 
     [Theory]
