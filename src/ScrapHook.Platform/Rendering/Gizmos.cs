@@ -10,6 +10,10 @@ namespace ScrapHook.Platform.Rendering;
 /// </summary>
 public sealed class Gizmos
 {
+    // An empty list expression typed as a read-only list makes a new wrapper at every read; the renderer reads
+    // the overlay every frame.
+    private static readonly GizmoSphere[] NoSpheres = [];
+
     private readonly List<GizmoSphere> _spheres = new();
     private readonly Engine _engine;
     private int _frame = -1;
@@ -22,7 +26,7 @@ public sealed class Gizmos
     public bool Enabled { get; set; }
 
     /// <summary>The shapes drawn in the current frame.</summary>
-    public IReadOnlyList<GizmoSphere> Spheres => _frame == _engine.Time.FrameCount ? _spheres : [];
+    public IReadOnlyList<GizmoSphere> Spheres => _frame == _engine.Time.FrameCount ? _spheres : NoSpheres;
 
     public void DrawSphere(Vector3 centre, float radius, Color color)
     {

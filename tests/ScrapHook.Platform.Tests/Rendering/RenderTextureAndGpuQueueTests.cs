@@ -1,4 +1,5 @@
 using System.Numerics;
+using ScrapHook.Platform.Diagnostics;
 using ScrapHook.Platform.Hosting;
 using ScrapHook.Platform.Mathematics;
 using ScrapHook.Platform.Rendering;
@@ -79,7 +80,7 @@ public class RenderTextureAndGpuQueueTests
     }
 
     [Fact]
-    public void The_overlay_holds_only_the_latest_frame_and_nothing_while_off()
+    public void The_overlay_holds_only_the_latest_frame_and_nothing_while_off_and_an_empty_one_costs_nothing()
     {
         using var host = new HeadlessHost();
         var gizmos = RenderWorld.Of(host.Engine).Gizmos;
@@ -92,6 +93,8 @@ public class RenderTextureAndGpuQueueTests
         Assert.Equal(2, gizmos.Spheres.Count);
         host.Step();
         Assert.Empty(gizmos.Spheres);
+        // The renderer asks every frame, overlay on or off.
+        Assert.Equal(0, AllocationMeter.FewestBytes(3, () => _ = gizmos.Spheres));
         gizmos.DrawSphere(Vector3.One, 2, Color.White);
         Assert.Equal(2f, Assert.Single(gizmos.Spheres).Radius);
     }
