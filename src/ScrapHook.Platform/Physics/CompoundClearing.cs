@@ -55,8 +55,9 @@ internal static class CompoundClearing
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
     private static extern ref readonly List<RigidBodyShape> ShapesOf(RigidBody body);
 
+    // Also read by JitterRoom, which gives the set its room.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    private static extern ref readonly HashSet<Arbiter> ContactsOf(RigidBody body);
+    internal static extern ref readonly HashSet<Arbiter> ContactsOf(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "RemoveDeferredArbitersForShape")]
     private static extern void RemoveDeferredArbitersForShape(Jitter2.World world, RigidBody body, ulong shapeId);

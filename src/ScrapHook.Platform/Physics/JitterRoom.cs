@@ -121,11 +121,11 @@ internal static class JitterRoom
     {
         if (isStatic)
         {
-            BodyContacts(body).EnsureCapacity(ContactsPerStaticBody);
+            CompoundClearing.ContactsOf(body).EnsureCapacity(ContactsPerStaticBody);
             return;
         }
 
-        BodyContacts(body).EnsureCapacity(ContactsPerBody);
+        CompoundClearing.ContactsOf(body).EnsureCapacity(ContactsPerBody);
         BodyConnections(body).EnsureCapacity(ContactsPerBody);
 
         // The island a body is made with may be a new one (the pool runs dry while wrecks are made ahead); islands
@@ -182,9 +182,6 @@ internal static class JitterRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> IslandBodies(Island island);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    private static extern ref HashSet<Arbiter> BodyContacts(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> BodyConnections(RigidBody body);
